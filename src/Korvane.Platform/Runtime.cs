@@ -1,0 +1,190 @@
+using System.Runtime.ExceptionServices;
+using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Input;
+using Korvane.Platform.Scene;
+using Korvane.Platform.Time;
+
+namespace Korvane.Platform;
+
+/// <summary>The phase of the frame the runtime is in (for diagnostics and tests).</summary>
+public enum FramePhase
+{
+    /// <summary>Between frames.</summary>
+    Idle,
+    /// <summary>Physics steps: OnFixedUpdate, then the physics world, then contact callbacks.</summary>
+    Physics,
+    /// <summary>Devices or a test script write the virtual input.</summary>
+    Input,
+    /// <summary>OnStart, then OnUpdate.</summary>
+    Update,
+    /// <summary>Timed sequences resume.</summary>
+    Sequences,
+    /// <summary>Animation graphs, root motion and IK.</summary>
+    Animation,
+    /// <summary>OnLateUpdate (camera, HUD).</summary>
+    LateUpdate,
+    /// <summary>Deferred destruction, end-of-frame sequences, scene load.</summary>
+    EndOfFrame,
+}
+
+/// <summary>
+/// The game runtime: owns the clock, the virtual input and the scenes, and runs one frame per <see cref="Tick"/>.
+/// Headless: it never touches a window or a device; the desktop program (or a test) feeds it.
+/// </summary>
+public sealed class Runtime
+{
+    /// <summary>The most physics steps one frame may run; the time debt beyond them is dropped.</summary>
+    public const int MaxPhysicsStepsPerFrame = 5;
+
+    private float _fixedAccumulator;
+
+    /// <summary>Creates a runtime whose scenes draw randomness from <paramref name="seed"/>.</summary>
+    public Runtime(int seed = 12345)
+    {
+        Seed = seed;
+        Scenes = new SceneManager(this);
+    }
+
+    /// <summary>The frame clock.</summary>
+    public GameClock Clock { get; } = new();
+
+    /// <summary>The virtual input the game reads.</summary>
+    public VirtualInput Input { get; } = new();
+
+    /// <summary>The scenes.</summary>
+    public SceneManager Scenes { get; }
+
+    /// <summary>The seed of the scenes' random generators.</summary>
+    public int Seed { get; }
+
+    /// <summary>What the frame is doing now.</summary>
+    public FramePhase Phase { get; private set; }
+
+    /// <summary>The number of physics steps the last frame ran.</summary>
+    public int LastFramePhysicsSteps { get; private set; }
+
+    /// <summary>
+    /// Called in the input phase of every frame to write this frame's buttons, axes and touches (the desktop devices,
+    /// or a test script).
+    /// </summary>
+    public Action<VirtualInput>? InputProvider { get; set; }
+
+    /// <summary>
+    /// When true, an exception thrown by a component propagates out of <see cref="Tick"/> (tests). When false (the
+    /// game), it is logged with the component and hook and the frame goes on.
+    /// </summary>
+    public bool StrictExceptions { get; set; }
+
+    /// <summary>The number of component exceptions caught so far.</summary>
+    public int ExceptionCount { get; private set; }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDeltaSeconds"/> real seconds, in this order: clock; physics steps; input;
+    /// starts and updates; sequences; animation; late updates; destruction, end-of-frame sequences and scene load.
+    /// </summary>
+    public void Tick(float realDeltaSeconds)
+    {
+        var scene = Scenes.ActiveScene;
+
+        // 1. Time. The clock clamps hitches and bad deltas.
+        Clock.BeginFrame(realDeltaSeconds);
+
+        // 2. Physics. Starts come first so a component added last frame is initialised before its first step.
+        Phase = FramePhase.Physics;
+        RunPhysics(scene);
+
+        // 3. Input. Edges of the previous frame expire here, then devices write this frame's state.
+        Phase = FramePhase.Input;
+        Input.BeginFrame(Clock.FrameCount, Clock.UnscaledDeltaTime);
+        InputProvider?.Invoke(Input);
+
+        if (scene != null)
+        {
+            // 4. Starts, then updates (in update order).
+            Phase = FramePhase.Update;
+            scene.Lifecycle.RunStarts();
+            scene.Lifecycle.Update.Run(static c => c.OnUpdate(), requireStarted: true, this, nameof(Component.OnUpdate));
+
+            // 5. Sequences waiting on frames and time.
+            Phase = FramePhase.Sequences;
+            scene.Sequences.ResumeFrameWaits();
+
+            // 6. Animation (graphs, root motion, IK), through the scene's systems.
+            Phase = FramePhase.Animation;
+            RunSystems(scene, static (s, dt) => s.OnAnimationPass(dt), Clock.DeltaTime);
+
+            // 7. Late updates (camera, HUD), then late system work (render model, audio positions).
+            Phase = FramePhase.LateUpdate;
+            scene.Lifecycle.LateUpdate.Run(static c => c.OnLateUpdate(), requireStarted: true, this, nameof(Component.OnLateUpdate));
+            RunSystems(scene, static (s, dt) => s.OnLateFrame(dt), Clock.DeltaTime);
+
+            // 8. Deferred destruction, then end-of-frame sequences, then a pending scene load.
+            Phase = FramePhase.EndOfFrame;
+            scene.ProcessDestroyQueue();
+            scene.Sequences.ResumeEndOfFrame();
+            scene.ProcessDestroyQueue();
+        }
+
+        Phase = FramePhase.EndOfFrame;
+        Scenes.ApplyPendingLoad();
+        Phase = FramePhase.Idle;
+    }
+
+    private void RunPhysics(Scene.Scene? scene)
+    {
+        LastFramePhysicsSteps = 0;
+        if (Clock.TimeScale <= 0f) return; // paused: no steps, and no debt builds up
+        float step = Clock.FixedDeltaTime;
+        if (!(step > 0f)) return;
+        _fixedAccumulator += Clock.DeltaTime;
+        float frameStart = Clock.Time - Clock.DeltaTime;
+        while (_fixedAccumulator >= step && LastFramePhysicsSteps < MaxPhysicsStepsPerFrame)
+        {
+            _fixedAccumulator -= step;
+            LastFramePhysicsSteps++;
+            if (scene == null) continue;
+            if (LastFramePhysicsSteps == 1) scene.Lifecycle.RunStarts();
+            Clock.FixedTime = MathF.Max(Clock.FixedTime + step, frameStart);
+            Clock.InFixedStep = true;
+            try
+            {
+                scene.Lifecycle.FixedUpdate.Run(static c => c.OnFixedUpdate(), requireStarted: true, this,
+                    nameof(Component.OnFixedUpdate));
+                RunSystems(scene, static (s, dt) => s.OnFixedStep(dt), step);
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
+        }
+
+        // A long frame leaves more debt than five steps can pay: drop it rather than spiral.
+        if (_fixedAccumulator >= step) _fixedAccumulator %= step;
+    }
+
+    private void RunSystems(Scene.Scene scene, Action<SceneSystem, float> phase, float dt)
+    {
+        var systems = scene.Systems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try
+            {
+                phase(systems[i], dt);
+            }
+            catch (Exception e)
+            {
+                ExceptionCount++;
+                Log.Error($"Scene system {systems[i].GetType().Name} failed in {Phase}: {e}");
+                if (StrictExceptions) ExceptionDispatchInfo.Capture(e).Throw();
+            }
+        }
+    }
+
+    /// <summary>Handles an exception thrown by a component hook: logs it, or rethrows it when strict.</summary>
+    internal void ReportException(Exception e, Component component, string hook)
+    {
+        ExceptionCount++;
+        Log.Error($"{component} threw in {hook}: {e}");
+        if (StrictExceptions) ExceptionDispatchInfo.Capture(e).Throw();
+    }
+}
