@@ -20,7 +20,7 @@ public class KMathRotationTests
     }
 
     [Fact]
-    public void Positive_roll_lifts_the_right_side()
+    public void Positive_roll_turns_right_into_up()
     {
         MathAssert.Near(Vec3.UnitY, KMath.Rotate(KMath.Euler(0f, 0f, 90f), Vec3.UnitX));
     }
@@ -39,6 +39,18 @@ public class KMathRotationTests
                 KMath.Rotate(KMath.AngleAxis(roll, Vec3.UnitZ), probe)));
 
         MathAssert.Near(stepByStep, KMath.Rotate(euler, probe));
+    }
+
+    [Theory]
+    [InlineData(20f, 30f, 40f)]
+    [InlineData(-60f, 135f, -10f)]
+    public void Euler_agrees_with_System_Numerics_yaw_pitch_roll_in_radians(float pitch, float yaw, float roll)
+    {
+        // Pinned so code that reaches for CreateFromYawPitchRoll knows it gets the same rotation (arguments in radians,
+        // yaw first).
+        Quat numerics = Quat.CreateFromYawPitchRoll(yaw * KMath.Deg2Rad, pitch * KMath.Deg2Rad, roll * KMath.Deg2Rad);
+
+        MathAssert.SameRotation(KMath.Euler(pitch, yaw, roll), numerics);
     }
 
     [Theory]
