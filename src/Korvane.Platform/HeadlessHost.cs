@@ -20,6 +20,12 @@ public sealed class HeadlessHost
     {
         FrameTime = frameTime;
         Runtime = new Runtime(seed) { StrictExceptions = strictExceptions };
+        // A headless run never touches the player's saved settings unless KORVANE_DATA_DIR says where to keep them.
+        if (Environment.GetEnvironmentVariable(Storage.SettingsStore.DataFolderVariable) is not { Length: > 0 })
+        {
+            Runtime.SettingsFactory = () => new Storage.SettingsStore(
+                Path.Combine(Path.GetTempPath(), "korvane-headless", Guid.NewGuid().ToString("N")));
+        }
         Runtime.InputProvider = input =>
         {
             _script?.Invoke(input, _scriptFrame);

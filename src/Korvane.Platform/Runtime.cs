@@ -2,6 +2,7 @@ using System.Runtime.ExceptionServices;
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Input;
 using Korvane.Platform.Scene;
+using Korvane.Platform.Storage;
 using Korvane.Platform.Time;
 
 namespace Korvane.Platform;
@@ -37,6 +38,7 @@ public sealed class Runtime
     public const int MaxPhysicsStepsPerFrame = 5;
 
     private float _fixedAccumulator;
+    private SettingsStore? _settings;
 
     /// <summary>Creates a runtime whose scenes draw randomness from <paramref name="seed"/>.</summary>
     public Runtime(int seed = 12345)
@@ -53,6 +55,19 @@ public sealed class Runtime
 
     /// <summary>The scenes.</summary>
     public SceneManager Scenes { get; }
+
+    /// <summary>
+    /// The persistent settings of the game (named integers). Created on first use in the user's data folder (or the
+    /// folder named by KORVANE_DATA_DIR); hosts and tests may set their own before that.
+    /// </summary>
+    public SettingsStore Settings
+    {
+        get => _settings ??= SettingsFactory?.Invoke() ?? new SettingsStore();
+        set => _settings = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Makes the settings store on first use (hosts point it at a folder of their own).</summary>
+    public Func<SettingsStore>? SettingsFactory { get; set; }
 
     /// <summary>The seed of the scenes' random generators.</summary>
     public int Seed { get; }
@@ -184,7 +199,7 @@ public sealed class Runtime
     internal void ReportException(Exception e, Component component, string hook)
     {
         ExceptionCount++;
-        Log.Error($"{component} threw in {hook}: {e}");
+        Log.Error($"{component} threw in {hook}", e);
         if (StrictExceptions) ExceptionDispatchInfo.Capture(e).Throw();
     }
 }

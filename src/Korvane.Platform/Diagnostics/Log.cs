@@ -1,11 +1,21 @@
 namespace Korvane.Platform.Diagnostics;
 
-/// <summary>Temporary log facade until the full log lands.</summary>
+/// <summary>
+/// The game-wide log: <c>Log.Info</c> and <c>Log.Error</c> write through <see cref="Shared"/>, which starts with a
+/// console sink (the desktop program adds a <see cref="FileLogSink"/>). Tests assert on messages with a
+/// <see cref="LogCapture"/>, which sees only what is logged on its own flow, so parallel tests never see each other's.
+/// </summary>
 public static class Log
 {
-    /// <summary>Logs an information line.</summary>
-    public static void Info(string message) => System.Console.WriteLine(message);
+    /// <summary>The logger behind the facade; add or remove sinks here.</summary>
+    public static Logger Shared { get; } = new(new ConsoleLogSink());
 
-    /// <summary>Logs an error line.</summary>
-    public static void Error(string message) => System.Console.Error.WriteLine(message);
+    /// <summary>Logs something worth knowing.</summary>
+    public static void Info(string text) => Shared.Info(text);
+
+    /// <summary>Logs a failure that a fallback took over from.</summary>
+    public static void Error(string text) => Shared.Error(text);
+
+    /// <summary>Logs a failure with the exception behind it (its type and message, not the stack).</summary>
+    public static void Error(string text, Exception exception) => Shared.Error(text, exception);
 }

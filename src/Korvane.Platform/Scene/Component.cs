@@ -61,6 +61,9 @@ public abstract class Component
     /// <summary>The runtime's virtual input. Only valid while the component is in a scene.</summary>
     public VirtualInput Input => RequireScene().Runtime.Input;
 
+    /// <summary>The scene's seeded random generator. Only valid while the component is in a scene.</summary>
+    public Math.GameRandom Random => RequireScene().Random;
+
     /// <summary>Shortcut for the node's name.</summary>
     public string Name => _node?.Name ?? GetType().Name;
 

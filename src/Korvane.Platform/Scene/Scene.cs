@@ -1,3 +1,4 @@
+using Korvane.Platform.Math;
 using Korvane.Platform.Time;
 
 namespace Korvane.Platform.Scene;
@@ -20,6 +21,8 @@ public sealed class Scene
         Name = name;
         BuildIndex = buildIndex;
         Lifecycle = new SceneLifecycle(this);
+        // Each scene draws from its own generator so a headless run with the same seed and input replays exactly.
+        Random = new GameRandom(unchecked(runtime.Seed * 31 + buildIndex));
         Sequences = new SequenceScheduler(this);
     }
 
@@ -37,6 +40,9 @@ public sealed class Scene
 
     /// <summary>The root nodes in order.</summary>
     public IReadOnlyList<SceneNode> Roots => _roots;
+
+    /// <summary>The scene's seeded random generator; all gameplay randomness goes through it.</summary>
+    public GameRandom Random { get; }
 
     /// <summary>The runtime's clock.</summary>
     public GameClock Clock => Runtime.Clock;

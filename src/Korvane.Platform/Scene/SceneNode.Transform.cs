@@ -119,7 +119,7 @@ public sealed partial class SceneNode
     {
         var dir = target - Position;
         if (dir.LengthSquared() < 1e-12f) return;
-        Rotation = LookRotationTemp(Vec3.Normalize(dir), worldUp);
+        Rotation = Math.KMath.LookRotation(dir, worldUp);
     }
 
     /// <summary>Turns the node so its forward axis points at <paramref name="target"/>, with world up.</summary>
@@ -191,17 +191,6 @@ public sealed partial class SceneNode
 
         _worldPosition = _localToWorld.Translation;
         _worldDirty = false;
-    }
-
-    // TODO(merge): replace with the maths library's LookRotation.
-    private static Quat LookRotationTemp(Vec3 f, Vec3 up)
-    {
-        var r = Vec3.Cross(up, f);
-        if (r.LengthSquared() < 1e-12f) r = Vec3.Cross(Vec3.UnitX, f).LengthSquared() > 1e-12f ? Vec3.UnitX : Vec3.UnitZ;
-        r = Vec3.Normalize(r);
-        var u = Vec3.Cross(f, r);
-        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
-        return Quat.Normalize(Quat.CreateFromRotationMatrix(m));
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
