@@ -69,6 +69,9 @@ public abstract class Component
 
     internal void Attach(SceneNode node) => _node = node;
 
+    /// <summary>Sets the flag with no lifecycle work (cloning a detached template).</summary>
+    internal void SetEnabledRaw(bool enabled) => _enabled = enabled;
+
     internal void MarkDestroyed() => State = (State | ComponentState.Destroyed) & ~ComponentState.Live;
 
     private Scene RequireScene() =>

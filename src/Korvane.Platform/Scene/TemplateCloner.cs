@@ -14,18 +14,15 @@ namespace Korvane.Platform.Scene;
 /// </summary>
 internal static class TemplateCloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
-    private static readonly FieldInfo EnabledField =
-        typeof(Component).GetField("_enabled", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     public static SceneNode Clone(SceneNode template)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var clone = CloneNodes(template, map);
-        var copied = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var context = new CloneContext(map);
         foreach (var pair in map)
         {
-            if (pair.Key is Component source) CopyFields(source, (Component)pair.Value, map, copied);
+            if (pair.Key is Component source) CopyFields(source, (Component)pair.Value, context);
         }
 
         return clone;
@@ -68,7 +65,7 @@ internal static class TemplateCloner
     {
         try
         {
-            return (Component)Activator.CreateInstance(type, nonPublic: true)!;
+            return FieldCopier.Constructor(type)();
         }
         catch (MissingMethodException)
         {
@@ -76,31 +73,14 @@ internal static class TemplateCloner
         }
     }
 
-    private static void CopyFields(Component source, Component target, Dictionary<object, object> map,
-        Dictionary<object, object> copied)
+    private static void CopyFields(Component source, Component target, CloneContext context)
     {
-        EnabledField.SetValue(target, EnabledField.GetValue(source));
-        foreach (var field in FieldsOf(source.GetType()))
-            field.SetValue(target, CopyValue(field.GetValue(source), map, copied));
+        target.SetEnabledRaw(source.Enabled);
+        FieldCopier.For(source.GetType())(source, target, context);
     }
 
-    /// <summary>The instance fields to copy, from the most derived class up to (not including) <see cref="Component"/>.</summary>
-    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
-    {
-        var list = new List<FieldInfo>();
-        for (var k = t; k != null && k != typeof(Component) && k != typeof(object); k = k.BaseType)
-        {
-            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic |
-                                          BindingFlags.DeclaredOnly))
-            {
-                if (f.IsDefined(typeof(NoCloneAttribute), inherit: true)) continue;
-                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                list.Add(f);
-            }
-        }
-
-        return list.ToArray();
-    });
+    /// <summary>Copies one field value for a clone (called by the compiled field copiers for non-trivial fields).</summary>
+    internal static object? CopyValue(object? value, CloneContext context) => CopyValue(value, context.Map, context.Copied);
 
     private static object? CopyValue(object? value, Dictionary<object, object> map, Dictionary<object, object> copied)
     {
@@ -135,6 +115,14 @@ internal static class TemplateCloner
             if (def == typeof(List<>))
             {
                 var source = (IList)value;
+                var elementType = type.GetGenericArguments()[0];
+                if (IsPlainData(elementType))
+                {
+                    var flat = FieldCopier.CopyList(type, value);
+                    copied[value] = flat;
+                    return flat;
+                }
+
                 var list = (IList)Activator.CreateInstance(type, source.Count)!;
                 copied[value] = list;
                 foreach (var item in source) list.Add(CopyValue(item, map, copied));
@@ -178,6 +166,26 @@ internal static class TemplateCloner
         return copy;
     }
 
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsCache = new();
+
+    /// <summary>The instance fields to copy, from the most derived class up to (not including) <see cref="Component"/>.</summary>
+    internal static FieldInfo[] FieldsOf(Type type) => FieldsCache.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var k = t; k != null && k != typeof(Component) && k != typeof(object); k = k.BaseType)
+        {
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic |
+                                          BindingFlags.DeclaredOnly))
+            {
+                if (f.IsDefined(typeof(NoCloneAttribute), inherit: true)) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                list.Add(f);
+            }
+        }
+
+        return list.ToArray();
+    });
+
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> PlainFieldCache = new();
 
     private static FieldInfo[] PlainFieldsOf(Type type) => PlainFieldCache.GetOrAdd(type, static t =>
@@ -196,9 +204,23 @@ internal static class TemplateCloner
         return list.ToArray();
     });
 
+    /// <summary>A type copied by plain assignment: primitives, enums, strings and structs without references.</summary>
+    internal static bool IsPlainData(Type t) =>
+        t.IsPrimitive || t.IsEnum || t == typeof(string) || (t.IsValueType && !ContainsReferences(t));
+
     private static readonly ConcurrentDictionary<Type, bool> RefCache = new();
 
     private static bool ContainsReferences(Type t) => RefCache.GetOrAdd(t, static x =>
         (bool)typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!
             .MakeGenericMethod(x).Invoke(null, null)!);
+}
+
+/// <summary>The dictionaries of one clone operation: template objects to their clones, and values already copied.</summary>
+internal sealed class CloneContext
+{
+    public CloneContext(Dictionary<object, object> map) => Map = map;
+
+    public Dictionary<object, object> Map { get; }
+
+    public Dictionary<object, object> Copied { get; } = new(ReferenceEqualityComparer.Instance);
 }
