@@ -16,6 +16,7 @@ public sealed class VirtualInput
     private readonly Dictionary<string, ButtonState> _buttons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AxisState> _axes = new(StringComparer.Ordinal);
     private readonly List<TouchState> _touches = new();
+    private readonly Stack<TouchState> _spareTouches = new();
     private int _frame;
     private int _anyKeyFrame = -1;
     private float _frameDelta;
@@ -222,12 +223,21 @@ public sealed class VirtualInput
         }
 
         // A finger lifted and put down again within one frame: the new contact replaces the old record.
-        if (i >= 0) _touches.RemoveAt(i);
-        _touches.Add(new TouchState
+        if (i >= 0)
         {
-            FingerId = fingerId, Phase = TouchPhase.Began, Position = position, StartPosition = position,
-            StartTime = _time, Source = source,
-        });
+            _spareTouches.Push(_touches[i]);
+            _touches.RemoveAt(i);
+        }
+
+        var t = _spareTouches.Count > 0 ? _spareTouches.Pop() : new TouchState();
+        t.FingerId = fingerId;
+        t.Phase = TouchPhase.Began;
+        t.Position = position;
+        t.Delta = Vec2.Zero;
+        t.StartPosition = position;
+        t.StartTime = _time;
+        t.Source = source;
+        _touches.Add(t);
         _anyKeyFrame = _frame;
     }
 
@@ -296,6 +306,7 @@ public sealed class VirtualInput
             if (t.IsFinished)
             {
                 _touches.RemoveAt(i);
+                _spareTouches.Push(t); // fingers come and go all the time: reuse their records
                 continue;
             }
 
