@@ -6,9 +6,6 @@ namespace Korvane.Platform.Navigation;
 /// </summary>
 internal sealed class NavOpenHeightfield
 {
-    public static readonly int[] OffsetX = [-1, 0, 1, 0];
-    public static readonly int[] OffsetZ = [0, 1, 0, -1];
-
     public const int West = 0;
     public const int North = 1;
     public const int East = 2;
@@ -93,40 +90,66 @@ internal sealed class NavOpenHeightfield
         Polygon = new int[capacity];
     }
 
+    /// <summary>
+    /// Links every floor to the floors of its east and north neighbours it can step to, and them back. Most columns
+    /// hold one floor, so a pair of single floors is settled with one test.
+    /// </summary>
     private void Connect(in NavMeshBakeSettings settings)
     {
+        Array.Fill(Links, -1, 0, Count * 4);
         float climb = settings.StepHeight;
         float height = settings.AgentHeight;
-        for (int z = 0; z < Depth; z++)
+        // Rows are independent (each link slot is written by exactly one row), so the work is shared out by rows
+        // and the result is the same on any number of threads.
+        Parallel.For(0, (Depth + RowsPerTask - 1) / RowsPerTask, task =>
         {
-            for (int x = 0; x < Width; x++)
+            int zEnd = Math.Min(Depth, (task + 1) * RowsPerTask);
+            for (int z = task * RowsPerTask; z < zEnd; z++)
             {
-                int column = z * Width + x;
-                for (int s = ColumnStart[column]; s < ColumnStart[column + 1]; s++)
+                for (int x = 0; x < Width; x++)
                 {
-                    for (int dir = 0; dir < 4; dir++)
-                    {
-                        int nx = x + OffsetX[dir], nz = z + OffsetZ[dir];
-                        int best = -1;
-                        if (nx >= 0 && nz >= 0 && nx < Width && nz < Depth)
-                        {
-                            int neighbour = nz * Width + nx;
-                            float bestStep = float.MaxValue;
-                            for (int t = ColumnStart[neighbour]; t < ColumnStart[neighbour + 1]; t++)
-                            {
-                                float step = MathF.Abs(Floor[t] - Floor[s]);
-                                if (step > climb || step >= bestStep) continue;
-                                float room = MathF.Min(Ceiling[t], Ceiling[s]) - MathF.Max(Floor[t], Floor[s]);
-                                if (room < height) continue;
-                                best = t;
-                                bestStep = step;
-                            }
-                        }
-                        Links[s * 4 + dir] = best;
-                    }
+                    int column = z * Width + x;
+                    if (x + 1 < Width) ConnectColumns(column, column + 1, East, West, climb, height);
+                    if (z + 1 < Depth) ConnectColumns(column, column + Width, North, South, climb, height);
                 }
             }
+        });
+    }
+
+    private const int RowsPerTask = 32;
+
+    private void ConnectColumns(int a, int b, int forward, int back, float climb, float height)
+    {
+        int a0 = ColumnStart[a], a1 = ColumnStart[a + 1], b0 = ColumnStart[b], b1 = ColumnStart[b + 1];
+        if (a0 == a1 || b0 == b1) return;
+        if (a1 - a0 == 1 && b1 - b0 == 1)
+        {
+            if (!CanStep(a0, b0, climb, height)) return;
+            Links[a0 * 4 + forward] = b0;
+            Links[b0 * 4 + back] = a0;
+            return;
         }
+        for (int s = a0; s < a1; s++) Links[s * 4 + forward] = BestStep(s, b0, b1, climb, height);
+        for (int t = b0; t < b1; t++) Links[t * 4 + back] = BestStep(t, a0, a1, climb, height);
+    }
+
+    private bool CanStep(int s, int t, float climb, float height) =>
+        MathF.Abs(Floor[t] - Floor[s]) <= climb
+        && MathF.Min(Ceiling[t], Ceiling[s]) - MathF.Max(Floor[t], Floor[s]) >= height;
+
+    /// <summary>The floor among [first, end) that <paramref name="s"/> steps to with the smallest rise, or -1.</summary>
+    private int BestStep(int s, int first, int end, float climb, float height)
+    {
+        int best = -1;
+        float bestStep = float.MaxValue;
+        for (int t = first; t < end; t++)
+        {
+            float step = MathF.Abs(Floor[t] - Floor[s]);
+            if (step >= bestStep || !CanStep(s, t, climb, height)) continue;
+            best = t;
+            bestStep = step;
+        }
+        return best;
     }
 
     /// <summary>
@@ -144,30 +167,26 @@ internal sealed class NavOpenHeightfield
             Polygon[s] = -1;
         }
 
-        int columns = Width * Depth;
-        for (int column = 0; column < columns; column++)
+        // Spans are stored column by column in scan order, so walking their indices is the chamfer's raster order.
+        int[] links = Links;
+        ushort[] distance = Distance;
+        for (int s = 0; s < Count; s++)
         {
-            for (int s = ColumnStart[column]; s < ColumnStart[column + 1]; s++)
-            {
-                if (Distance[s] == 1) continue;
-                int d = Distance[s];
-                d = Relax(d, s, West, South);
-                d = Relax(d, s, South, East);
-                d = Relax(d, s, South, West);
-                Distance[s] = (ushort)d;
-            }
+            if (distance[s] == 1) continue;
+            int d = distance[s];
+            d = Relax(links, distance, d, s, West, South);
+            d = Relax(links, distance, d, s, South, East);
+            d = Relax(links, distance, d, s, South, West);
+            distance[s] = (ushort)d;
         }
-        for (int column = columns - 1; column >= 0; column--)
+        for (int s = Count - 1; s >= 0; s--)
         {
-            for (int s = ColumnStart[column + 1] - 1; s >= ColumnStart[column]; s--)
-            {
-                if (Distance[s] == 1) continue;
-                int d = Distance[s];
-                d = Relax(d, s, East, North);
-                d = Relax(d, s, North, West);
-                d = Relax(d, s, North, East);
-                Distance[s] = (ushort)d;
-            }
+            if (distance[s] == 1) continue;
+            int d = distance[s];
+            d = Relax(links, distance, d, s, East, North);
+            d = Relax(links, distance, d, s, North, West);
+            d = Relax(links, distance, d, s, North, East);
+            distance[s] = (ushort)d;
         }
 
         int cells = (int)MathF.Ceiling(settings.AgentRadius / settings.CellSize - 1e-4f);
@@ -178,13 +197,13 @@ internal sealed class NavOpenHeightfield
     /// Takes the distance through the straight neighbour in <paramref name="first"/> and through the diagonal reached by
     /// then going <paramref name="second"/>. A diagonal that cannot be reached that way counts as blocked.
     /// </summary>
-    private int Relax(int d, int span, int first, int second)
+    private static int Relax(int[] links, ushort[] distance, int d, int span, int first, int second)
     {
-        int straight = Links[span * 4 + first];
+        int straight = links[span * 4 + first];
         if (straight < 0) return 1;
-        d = Math.Min(d, Distance[straight] + 1);
-        int diagonal = Links[straight * 4 + second];
-        return diagonal < 0 ? 1 : Math.Min(d, Distance[diagonal] + 1);
+        d = Math.Min(d, distance[straight] + 1);
+        int diagonal = links[straight * 4 + second];
+        return diagonal < 0 ? 1 : Math.Min(d, distance[diagonal] + 1);
     }
 
     public bool IsWalkable(int span) => Distance[span] >= ErodeThreshold;

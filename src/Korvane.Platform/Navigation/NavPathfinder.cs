@@ -31,6 +31,9 @@ internal sealed class NavPathfinder
         _heap = new NavBinaryHeap(n);
     }
 
+    /// <summary>Polygons expanded by the last search.</summary>
+    public int LastExpanded { get; private set; }
+
     /// <summary>A scratch queue as long as the polygon count, for breadth-first walks.</summary>
     public int[] Queue { get; }
 
@@ -69,16 +72,21 @@ internal sealed class NavPathfinder
         _open[start] = true;
         _heap.Push(start, Vec3.Distance(startPoint, goalPoint) * heuristicScale);
 
-        int nearest = start;
-        float nearestDistance = Vec3.Distance(_polys[start].ClosestPoint(goalPoint.X, goalPoint.Z), goalPoint);
+        // Every polygon reached is logged, so a failed search can still name the one nearest the goal.
+        int[] log = Queue;
+        int logged = 0;
+        log[logged++] = start;
         reached = false;
+        int expanded = 0;
         while (_heap.Count > 0)
         {
             int node = _heap.Pop();
             _open[node] = false;
+            expanded++;
             if (node == goal)
             {
                 reached = true;
+                LastExpanded = expanded;
                 return goal;
             }
 
@@ -93,6 +101,9 @@ internal sealed class NavPathfinder
                 ref readonly NavLink link = ref _links[l];
                 int next = link.Neighbour;
                 if (next == parent) continue;
+                bool seen = _stamp[next] == _currentStamp;
+                // The heuristic is consistent, so a closed polygon has its best cost already.
+                if (seen && !_open[next]) continue;
                 ref readonly NavPoly nextPoly = ref _polys[next];
                 if (!filter.Passes(nextPoly)) continue;
 
@@ -109,31 +120,35 @@ internal sealed class NavPathfinder
                     heuristic = Vec3.Distance(crossing, goalPoint) * heuristicScale;
                 }
 
-                bool seen = _stamp[next] == _currentStamp;
                 if (seen && cost >= _cost[next]) continue;
                 _cost[next] = cost;
                 _position[next] = crossing;
                 _parent[next] = node;
-                if (!seen)
-                {
-                    _stamp[next] = _currentStamp;
-                    float d = Vec3.Distance(nextPoly.ClosestPoint(goalPoint.X, goalPoint.Z), goalPoint);
-                    if (d < nearestDistance)
-                    {
-                        nearestDistance = d;
-                        nearest = next;
-                    }
-                }
-                if (seen && _open[next])
+                if (seen)
                 {
                     _heap.Decrease(next, cost + heuristic);
+                    continue;
                 }
-                else
-                {
-                    _open[next] = true;
-                    _heap.Push(next, cost + heuristic);
-                }
+                _stamp[next] = _currentStamp;
+                _open[next] = true;
+                log[logged++] = next;
+                _heap.Push(next, cost + heuristic);
             }
+        }
+        LastExpanded = expanded;
+        return NearestLogged(log, logged, goalPoint);
+    }
+
+    private int NearestLogged(int[] log, int count, Vec3 point)
+    {
+        int nearest = log[0];
+        float best = float.MaxValue;
+        for (int i = 0; i < count; i++)
+        {
+            float d = Vec3.DistanceSquared(_polys[log[i]].ClosestPoint(point.X, point.Z), point);
+            if (d >= best) continue;
+            best = d;
+            nearest = log[i];
         }
         return nearest;
     }

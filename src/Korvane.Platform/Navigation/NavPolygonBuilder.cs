@@ -28,14 +28,19 @@ internal sealed class NavPolygonBuilder
             _nextRow = new int[max];
         }
 
+        int[] columnStart = field.ColumnStart;
+        int[] polygon = field.Polygon;
+        ushort[] distance = field.Distance;
+        int threshold = field.ErodeThreshold;
         for (int z = 0; z < field.Depth; z++)
         {
+            int row = z * field.Width;
             for (int x = 0; x < field.Width; x++)
             {
-                int column = z * field.Width + x;
-                for (int s = field.ColumnStart[column]; s < field.ColumnStart[column + 1]; s++)
+                int end = columnStart[row + x + 1];
+                for (int s = columnStart[row + x]; s < end; s++)
                 {
-                    if (field.Polygon[s] >= 0 || !field.IsWalkable(s)) continue;
+                    if (polygon[s] >= 0 || distance[s] < threshold) continue;
                     GrowRectangle(field, planes, s, x, z, max);
                 }
             }
@@ -48,54 +53,90 @@ internal sealed class NavPolygonBuilder
         return new NavMesh(polys, links, islands, settings, key);
     }
 
-    private bool Joins(NavOpenHeightfield f, int span, int seed) =>
-        span >= 0 && f.Polygon[span] < 0 && f.IsWalkable(span) && f.Plane[span] == f.Plane[seed]
-        && f.Area[span] == f.Area[seed] && f.Flags[span] == f.Flags[seed];
-
+    /// <summary>
+    /// Grows the rectangle whose lower-left cell is <paramref name="seed"/>, along x first and then z, and claims
+    /// its cells. (Trying z first as well and keeping the larger rectangle gave no fewer polygons on real levels.)
+    /// </summary>
     private void GrowRectangle(NavOpenHeightfield f, NavPlaneTable planes, int seed, int x, int z, int max)
     {
         int id = _polys.Count;
-        int width = 1;
-        _row[0] = seed;
-        f.Polygon[seed] = id;
-        while (width < max && x + width < f.Width)
-        {
-            int next = f.Links[_row[width - 1] * 4 + NavOpenHeightfield.East];
-            if (!Joins(f, next, seed)) break;
-            _row[width++] = next;
-            f.Polygon[next] = id;
-        }
+        int maxX = Math.Min(max, f.Width - x), maxZ = Math.Min(max, f.Depth - z);
+        Measure(f, seed, NavOpenHeightfield.East, NavOpenHeightfield.North, maxX, maxZ, out int width, out int depth);
 
-        int depth = 1;
-        while (depth < max && z + depth < f.Depth)
+        int[] links = f.Links;
+        int rowStart = seed;
+        for (int j = 0; j < depth; j++)
         {
-            bool whole = true;
-            for (int i = 0; i < width && whole; i++)
-            {
-                int up = f.Links[_row[i] * 4 + NavOpenHeightfield.North];
-                whole = Joins(f, up, seed) && (i == 0 || f.Links[_nextRow[i - 1] * 4 + NavOpenHeightfield.East] == up);
-                _nextRow[i] = up;
-            }
-            if (!whole) break;
+            int span = rowStart;
             for (int i = 0; i < width; i++)
             {
-                _row[i] = _nextRow[i];
-                f.Polygon[_row[i]] = id;
+                f.Polygon[span] = id;
+                if (i + 1 < width) span = links[span * 4 + NavOpenHeightfield.East];
             }
-            depth++;
+            if (j + 1 < depth) rowStart = links[rowStart * 4 + NavOpenHeightfield.North];
         }
+        int plane = f.Plane[seed];
 
-        Vec3 plane = planes[f.Plane[seed]];
+        Vec3 surface = planes[plane];
         float cs = f.CellSize;
         _polys.Add(new NavPoly
         {
             MinX = f.OriginX + x * cs, MinZ = f.OriginZ + z * cs,
             MaxX = f.OriginX + (x + width) * cs, MaxZ = f.OriginZ + (z + depth) * cs,
-            A = plane.X, B = plane.Y, C = plane.Z, Area = f.Area[seed], Flags = f.Flags[seed], Island = -1,
+            A = surface.X, B = surface.Y, C = surface.Z, Area = f.Area[seed], Flags = f.Flags[seed], Island = -1,
         });
         _origin.Add(seed);
         _sizeX.Add(width);
         _sizeZ.Add(depth);
+    }
+
+    /// <summary>
+    /// Measures, without claiming anything, the rectangle grown from <paramref name="seed"/>: first a run of cells
+    /// along <paramref name="along"/>, then whole parallel runs stacked along <paramref name="across"/>.
+    /// </summary>
+    private void Measure(NavOpenHeightfield f, int seed, int along, int across, int maxAlong, int maxAcross,
+        out int run, out int rows)
+    {
+        int[] links = f.Links;
+        int[] polygon = f.Polygon;
+        ushort[] distance = f.Distance;
+        int[] planeOf = f.Plane;
+        byte[] areaOf = f.Area;
+        ushort[] flagsOf = f.Flags;
+        int threshold = f.ErodeThreshold;
+        int plane = planeOf[seed];
+        byte area = areaOf[seed];
+        ushort flags = flagsOf[seed];
+        int[] line = _row, nextLine = _nextRow;
+
+        // Whether a span may join: on the same plane, area and flags, walkable and still free.
+        bool Joins(int span) =>
+            span >= 0 && polygon[span] < 0 && distance[span] >= threshold && planeOf[span] == plane
+            && areaOf[span] == area && flagsOf[span] == flags;
+
+        run = 1;
+        line[0] = seed;
+        while (run < maxAlong)
+        {
+            int next = links[line[run - 1] * 4 + along];
+            if (!Joins(next)) break;
+            line[run++] = next;
+        }
+
+        rows = 1;
+        while (rows < maxAcross)
+        {
+            bool whole = true;
+            for (int i = 0; i < run && whole; i++)
+            {
+                int next = links[line[i] * 4 + across];
+                whole = Joins(next) && (i == 0 || links[nextLine[i - 1] * 4 + along] == next);
+                nextLine[i] = next;
+            }
+            if (!whole) break;
+            (line, nextLine) = (nextLine, line);
+            rows++;
+        }
     }
 
     /// <summary>Walks the four sides of a rectangle and turns each run of cells facing one neighbour into a portal.</summary>

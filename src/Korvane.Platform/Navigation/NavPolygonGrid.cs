@@ -89,10 +89,12 @@ internal sealed class NavPolygonGrid
             ? Math.Min(gridReach, (int)MathF.Ceiling(maxDistance / _bucketSize) + 1)
             : gridReach;
         float limit = maxDistance;
+        // How far the point is from the edge of its own bucket: ring k lies at least that plus k - 1 buckets away.
+        float localX = point.X - (_originX + bx * _bucketSize), localZ = point.Z - (_originZ + bz * _bucketSize);
+        float inner = MathF.Max(0f, MathF.Min(MathF.Min(localX, _bucketSize - localX), MathF.Min(localZ, _bucketSize - localZ)));
         for (int ring = 0; ring <= maxRing; ring++)
         {
-            // Every bucket of this ring is at least (ring - 1) buckets away from the point.
-            float lowerBound = (ring - 1) * _bucketSize;
+            float lowerBound = ring == 0 ? 0f : inner + (ring - 1) * _bucketSize;
             if (lowerBound > limit || (best >= 0 && lowerBound > distance)) break;
             for (int z = bz - ring; z <= bz + ring; z++)
             {
