@@ -8,6 +8,7 @@ namespace Korvane.Benchmarks.Navigation;
 /// destination, so replanning is part of the frame as it is in play.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class NavAgentBenchmarks
 {
     private const int AgentCount = 30;

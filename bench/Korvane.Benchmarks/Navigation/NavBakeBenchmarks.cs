@@ -5,6 +5,7 @@ namespace Korvane.Benchmarks.Navigation;
 
 /// <summary>Baking the benchmark level: a fresh bake with a warm baker, and a reload served by the bake cache.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class NavBakeBenchmarks
 {
     private NavMeshSource _source = null!;

@@ -10,6 +10,7 @@ namespace Korvane.Benchmarks.Navigation;
 /// (look for "// nav-path-percentiles" in the log).
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class NavPathPercentileBenchmarks
 {
     private const int Pairs = 1000;

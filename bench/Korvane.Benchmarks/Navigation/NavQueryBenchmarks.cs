@@ -7,6 +7,7 @@ namespace Korvane.Benchmarks.Navigation;
 /// Queries on the benchmark level over 1,000 seeded random reachable pairs; times and allocations are per query.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class NavQueryBenchmarks
 {
     private const int Pairs = 1000;

@@ -10,7 +10,7 @@ namespace Korvane.Platform.Navigation;
 /// Paths are planned synchronously. <see cref="SetDestination"/> is cheap to call every frame: a target that stays in
 /// the current corridor (or steps into a polygon next to its end) only moves the path's end; a full replan happens
 /// when the target leaves the corridor, or, for a corridor patched that way, once <see cref="RepathInterval"/> has
-/// passed. Nothing here allocates once the path buffers have grown to the level's longest path.
+/// passed; a moving target that cannot be reached is replanned at most once per interval. Nothing here allocates once the path buffers have grown to the level's longest path.
 /// </remarks>
 public sealed class NavAgentSimulation
 {
@@ -34,7 +34,7 @@ public sealed class NavAgentSimulation
     private bool _hasPath;
     private bool _pending;
     private bool _cornersDirty;
-    private bool _patched;
+    private bool _replanDue;
     private float _sincePlan;
     private float _remaining;
     private float _speed;
@@ -79,7 +79,10 @@ public sealed class NavAgentSimulation
     /// <summary>The agent's radius, used to keep agents apart in a <see cref="NavCrowd"/>.</summary>
     public float Radius { get; set; } = 0.4f;
 
-    /// <summary>The longest time a patched corridor is followed before the path is planned afresh, in seconds.</summary>
+    /// <summary>
+    /// The longest time, in seconds, a patched corridor is followed before the path is planned afresh; also the
+    /// shortest time between replans towards a moving target that cannot be reached.
+    /// </summary>
     public float RepathInterval { get; set; } = 0.5f;
 
     /// <summary>While true the agent keeps its path but brakes to a stand and does not follow it.</summary>
@@ -213,6 +216,13 @@ public sealed class NavAgentSimulation
         }
         if (_hasPath && Vec3.DistanceSquared(target, _requested) < 1e-8f) return true;
         if (_hasPath && TryRetarget(target)) return true;
+        if (_hasPath && _path.Status == NavPathStatus.Partial && _sincePlan < RepathInterval)
+        {
+            // Chasing a target that cannot be reached: its nearest reachable point moves slowly, so the search
+            // (which has to rule out the whole island) runs at most once per interval.
+            _replanDue = true;
+            return true;
+        }
         Plan();
         return true;
     }
@@ -244,7 +254,7 @@ public sealed class NavAgentSimulation
         _sincePlan += dt;
         if (_polygon < 0 && !Warp(_position)) return false;
         if (_pending && _hasDestination) Plan();
-        else if (_hasPath && _patched && _sincePlan >= RepathInterval) Plan();
+        else if (_hasPath && _replanDue && _sincePlan >= RepathInterval) Plan();
 
         RefreshCorners();
         float targetSpeed = 0f;
@@ -351,7 +361,7 @@ public sealed class NavAgentSimulation
 
     private bool TryRetarget(Vec3 target)
     {
-        if (_path.Status != NavPathStatus.Complete || _patched && _sincePlan >= RepathInterval) return false;
+        if (_path.Status != NavPathStatus.Complete || _replanDue && _sincePlan >= RepathInterval) return false;
         ReadOnlySpan<int> corridor = _path.Polygons;
         if (corridor.Length == 0) return false;
         int last = corridor[^1];
@@ -366,7 +376,7 @@ public sealed class NavAgentSimulation
         }
         if (corridor.Length >= MaxPatchedCorridor || !_mesh.AreNeighbours(last, polygon)) return false;
         _path.AddPolygon(polygon);
-        _patched = true;
+        _replanDue = true;
         Retargeted(target, onMesh);
         return true;
     }
@@ -384,7 +394,7 @@ public sealed class NavAgentSimulation
     {
         PlanCount++;
         _pending = false;
-        _patched = false;
+        _replanDue = false;
         _sincePlan = 0f;
         _requested = _destination;
         if (_mesh == null || _polygon < 0 || !_mesh.PlanFrom(_polygon, _position, _destination, _path, Filter ?? _mesh.DefaultFilter))
@@ -403,7 +413,7 @@ public sealed class NavAgentSimulation
     {
         _hasPath = false;
         _pending = false;
-        _patched = false;
+        _replanDue = false;
         _remaining = 0f;
         _path.Clear();
     }

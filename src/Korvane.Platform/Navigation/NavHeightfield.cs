@@ -51,6 +51,19 @@ internal sealed class NavHeightfield
         EnsureSpanCapacity(columns + columns / 4);
     }
 
+    /// <summary>Lets go of every buffer (tens of megabytes on a large level).</summary>
+    public void Release()
+    {
+        Heads = Array.Empty<int>();
+        Min = Max = Array.Empty<float>();
+        Next = Plane = Array.Empty<int>();
+        Flags = Array.Empty<ushort>();
+        Area = Class = Array.Empty<byte>();
+        _used = 0;
+        _free = -1;
+        SpanCount = 0;
+    }
+
     /// <summary>Adds the solid interval [min, max] to a column, merging it with every interval it overlaps.</summary>
     public void AddSpan(int column, float min, float max, byte cls, int plane, byte area, ushort flags)
     {

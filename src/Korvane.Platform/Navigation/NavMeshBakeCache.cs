@@ -51,6 +51,9 @@ public sealed class NavMeshBakeCache
         return mesh;
     }
 
+    /// <summary>Frees the baker's working buffers (see <see cref="NavMeshBaker.ReleaseBuffers"/>); cached meshes stay.</summary>
+    public void ReleaseBakeBuffers() => _baker.ReleaseBuffers();
+
     /// <summary>Drops every cached mesh.</summary>
     public void Clear() => _meshes.Clear();
 }

@@ -59,6 +59,17 @@ public sealed class NavMeshBaker
         return mesh;
     }
 
+    /// <summary>
+    /// Frees the working buffers kept for the next bake (some 60 MB for a 100 × 100 m level at 0.1 m cells); call it
+    /// once a scene has finished loading. The next bake allocates them again.
+    /// </summary>
+    public void ReleaseBuffers()
+    {
+        _field.Release();
+        _open.Release();
+        _planes.Clear();
+    }
+
     /// <summary>The cache key of a bake: the geometry hash mixed with the settings hash.</summary>
     /// <param name="source">The level geometry.</param>
     /// <param name="settings">Agent and resolution settings (sanitised first).</param>

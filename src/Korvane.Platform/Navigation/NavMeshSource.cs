@@ -150,6 +150,44 @@ public sealed class NavMeshSource
     }
 
     /// <summary>
+    /// Adds a sphere collider as it sits in the scene: a local centre and radius in the node's space. A scaled node
+    /// scales the radius by its largest axis scale, so the baked sphere never comes out smaller than the collider.
+    /// </summary>
+    /// <param name="localToWorld">The node's local-to-world matrix.</param>
+    /// <param name="localCentre">Sphere centre in the node's space.</param>
+    /// <param name="radius">Radius in the node's space.</param>
+    /// <returns>False when the sphere was refused as invalid.</returns>
+    public bool AddSphere(Matrix4x4 localToWorld, Vec3 localCentre, float radius)
+    {
+        if (!IsFinite(localToWorld) || !IsFinite(localCentre)) return Reject();
+        return AddSphere(Vec3.Transform(localCentre, localToWorld), radius * MaxAxisScale(localToWorld));
+    }
+
+    /// <summary>
+    /// Adds a capsule collider as it sits in the scene: its centre, the direction of its axis, the length of its
+    /// straight part (between the centres of the end spheres) and its radius, all in the node's space.
+    /// </summary>
+    /// <param name="localToWorld">The node's local-to-world matrix.</param>
+    /// <param name="localCentre">Capsule centre in the node's space.</param>
+    /// <param name="localAxis">Direction of the capsule's axis in the node's space (need not be unit length).</param>
+    /// <param name="straightLength">Distance between the centres of the two end spheres.</param>
+    /// <param name="radius">Radius in the node's space.</param>
+    /// <returns>False when the capsule was refused as invalid.</returns>
+    public bool AddCapsule(Matrix4x4 localToWorld, Vec3 localCentre, Vec3 localAxis, float straightLength, float radius)
+    {
+        if (!IsFinite(localToWorld) || !IsFinite(localCentre) || !IsFinite(localAxis) || !float.IsFinite(straightLength)
+            || straightLength < 0f || localAxis.LengthSquared() < 1e-12f)
+            return Reject();
+        Vec3 half = Vec3.Normalize(localAxis) * (straightLength * 0.5f);
+        return AddCapsule(Vec3.Transform(localCentre - half, localToWorld), Vec3.Transform(localCentre + half, localToWorld),
+            radius * MaxAxisScale(localToWorld));
+    }
+
+    private static float MaxAxisScale(in Matrix4x4 m) =>
+        MathF.Max(new Vec3(m.M11, m.M12, m.M13).Length(),
+            MathF.Max(new Vec3(m.M21, m.M22, m.M23).Length(), new Vec3(m.M31, m.M32, m.M33).Length()));
+
+    /// <summary>
     /// Adds an indexed triangle mesh carried into the world by <paramref name="localToWorld"/>. Its faces are
     /// rasterised as surfaces (not as a solid), so open meshes such as terrain work.
     /// </summary>

@@ -38,6 +38,16 @@ internal sealed class NavOpenHeightfield
     /// <summary>Spans nearer the border than this many cells are eroded away.</summary>
     public int ErodeThreshold;
 
+    /// <summary>Lets go of every buffer.</summary>
+    public void Release()
+    {
+        ColumnStart = Links = Plane = Polygon = Array.Empty<int>();
+        Floor = Ceiling = Array.Empty<float>();
+        Area = Array.Empty<byte>();
+        Flags = Distance = Array.Empty<ushort>();
+        Count = 0;
+    }
+
     public void Build(NavHeightfield field, in NavMeshBakeSettings settings)
     {
         Width = field.Width;

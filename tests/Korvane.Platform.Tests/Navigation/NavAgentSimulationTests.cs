@@ -143,6 +143,27 @@ public class NavAgentSimulationTests
     }
 
     [Fact]
+    public void ChasingAnUnreachableMovingTargetReplansOnlyOncePerInterval()
+    {
+        NavMesh mesh = NavTestLevel.Ground(20f, 10f).Box(12f, 2f, 18f, 8f, 1f).Bake();
+        NavAgentSimulation agent = AgentAt(mesh, new Vec3(2f, 0f, 5f));
+        agent.RepathInterval = 0.5f;
+        agent.SetDestination(new Vec3(15f, 1f, 5f));
+        int plans = agent.PlanCount;
+
+        for (int frame = 1; frame <= 60; frame++)
+        {
+            agent.SetDestination(new Vec3(15f, 1f, 5f + frame * 0.02f));
+            agent.Update(Frame);
+            Assert.False(agent.PathPending);
+        }
+
+        // One second of a moving target: two replans, not sixty.
+        Assert.InRange(agent.PlanCount - plans, 1, 3);
+        Assert.Equal(NavPathStatus.Partial, agent.PathStatus);
+    }
+
+    [Fact]
     public void NextPositionSetterSlidesOverTheMeshAndNeverCrossesAWall()
     {
         NavTestLevel level = NavTestLevel.Ground(20f, 10f).Box(9.8f, 0f, 10.2f, 10f, 2f);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane.Platform.Navigation;
 
 namespace Korvane.Platform.Tests.Navigation;
@@ -90,6 +91,26 @@ public class NavMeshBakeTests
     }
 
     [Fact]
+    public void ColliderOverloadsCarryShapesIntoTheWorldWithScaleAndRotation()
+    {
+        var level = NavTestLevel.Ground(12f, 12f);
+        // Node at (6, 0, 6), turned 90° to the right, scaled 2: the local 1 × 1 × 2 box becomes 4 m along x,
+        // 2 m along z and 2 m tall.
+        Matrix4x4 node = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateRotationY(MathF.PI / 2f)
+            * Matrix4x4.CreateTranslation(6f, 0f, 6f);
+        Assert.True(level.Source.AddBox(node, new Vec3(0f, 0.5f, 0f), new Vec3(1f, 1f, 2f)));
+        Assert.True(level.Source.AddCapsule(Matrix4x4.CreateTranslation(2f, 0f, 2f), new Vec3(0f, 1f, 0f), Vec3.UnitY, 1f, 0.3f));
+        NavMesh mesh = level.Bake();
+
+        Assert.True(mesh.SamplePosition(new Vec3(6f, 2f, 6f), 0.01f, out NavMeshHit top));
+        Assert.Equal(2f, top.Position.Y, 3);
+        Assert.True(mesh.SamplePosition(new Vec3(7.5f, 2f, 6f), 0.01f, out _));
+        Assert.False(mesh.SamplePosition(new Vec3(6f, 2f, 7.5f), 0.3f, out _));
+        Assert.True(mesh.SamplePosition(new Vec3(2f, 0f, 2f), 2f, out NavMeshHit nearCapsule));
+        Assert.True(nearCapsule.Distance >= 0.7f - 1e-3f, $"capsule not blocking: {nearCapsule.Position}");
+    }
+
+    [Fact]
     public void TriangleMeshFloorsAreWalkableWhicheverWayTheyAreWound()
     {
         var source = new NavMeshSource();
@@ -99,7 +120,7 @@ public class NavMeshBakeTests
         foreach (int[] indices in new[] { clockwise, counter })
         {
             source.Clear();
-            Assert.True(source.AddTriangles(vertices, indices, System.Numerics.Matrix4x4.Identity));
+            Assert.True(source.AddTriangles(vertices, indices, Matrix4x4.Identity));
             NavMesh mesh = new NavMeshBaker().Bake(source, new NavMeshBakeSettings());
             Assert.True(mesh.SamplePosition(new Vec3(5f, 1f, 5f), 0.1f, out NavMeshHit hit));
             Assert.Equal(1f, hit.Position.Y, 3);
@@ -112,7 +133,7 @@ public class NavMeshBakeTests
         var source = new NavMeshSource();
         Assert.False(source.AddBox(new Vec3(float.NaN, 0f, 0f), Quat.Identity, Vec3.One));
         Assert.False(source.AddBox(Vec3.Zero, Quat.Identity, new Vec3(1f, 0f, 1f)));
-        Assert.False(source.AddTriangles([Vec3.Zero, Vec3.UnitX], [0, 1, 2], System.Numerics.Matrix4x4.Identity));
+        Assert.False(source.AddTriangles([Vec3.Zero, Vec3.UnitX], [0, 1, 2], Matrix4x4.Identity));
         Assert.False(source.AddSphere(Vec3.Zero, -1f));
         Assert.Equal(4, source.RejectedCount);
         Assert.Equal(0, source.Count);
@@ -142,6 +163,20 @@ public class NavMeshBakeTests
         Assert.NotSame(first, wider);
         Assert.Equal(1, cache.Hits);
         Assert.Equal(3, cache.Misses);
+    }
+
+    [Fact]
+    public void RebakingAfterReleasingTheBuffersGivesTheSameMesh()
+    {
+        NavMeshSource source = NavTestLevel.Ground(10f, 10f).Box(4f, 4f, 6f, 6f, 1f).Source;
+        var baker = new NavMeshBaker();
+        NavMesh first = baker.Bake(source, new NavMeshBakeSettings());
+        baker.ReleaseBuffers();
+        NavMesh second = baker.Bake(source, new NavMeshBakeSettings());
+
+        Assert.Equal(first.PolygonCount, second.PolygonCount);
+        Assert.Equal(first.LinkCount, second.LinkCount);
+        Assert.Equal(first.Key, second.Key);
     }
 
     [Fact]
