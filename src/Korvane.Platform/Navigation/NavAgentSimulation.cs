@@ -5,6 +5,7 @@ namespace Korvane.Platform.Navigation;
 /// speeding up and braking at <see cref="Acceleration"/>, with a yaw that turns towards its motion at
 /// <see cref="AngularSpeed"/>. It moves only when stepped with <see cref="Update"/> (or by a <see cref="NavCrowd"/>);
 /// whoever owns it decides whether a scene node follows <see cref="NextPosition"/> and <see cref="Rotation"/>.
+/// Tuning values refuse non-finite numbers (the old value stays) and treat negative ones as zero.
 /// </summary>
 /// <remarks>
 /// Paths are planned synchronously. <see cref="SetDestination"/> is cheap to call every frame: a target that stays in
@@ -24,6 +25,12 @@ public sealed class NavAgentSimulation
     private const int MaxPatchedCorridor = 512;
 
     private readonly NavPath _path = new();
+    private float _topSpeed = 3.5f;
+    private float _angularSpeed = 120f;
+    private float _acceleration = 8f;
+    private float _stoppingDistance = 0f;
+    private float _radius = 0.4f;
+    private float _repathInterval = 0.5f;
     private NavMesh? _mesh;
     private int _polygon = -1;
     private Vec3 _position;
@@ -62,28 +69,52 @@ public sealed class NavAgentSimulation
     public NavQueryFilter? Filter { get; set; }
 
     /// <summary>Top speed along the path in metres per second.</summary>
-    public float Speed { get; set; } = 3.5f;
+    public float Speed
+    {
+        get => _topSpeed;
+        set => _topSpeed = Tuning(value, _topSpeed);
+    }
 
     /// <summary>How fast the yaw turns towards the motion, in degrees per second.</summary>
-    public float AngularSpeed { get; set; } = 120f;
+    public float AngularSpeed
+    {
+        get => _angularSpeed;
+        set => _angularSpeed = Tuning(value, _angularSpeed);
+    }
 
     /// <summary>How fast the speed changes, in metres per second squared.</summary>
-    public float Acceleration { get; set; } = 8f;
+    public float Acceleration
+    {
+        get => _acceleration;
+        set => _acceleration = Tuning(value, _acceleration);
+    }
 
     /// <summary>The agent stops when the path left is this long or shorter.</summary>
-    public float StoppingDistance { get; set; }
+    public float StoppingDistance
+    {
+        get => _stoppingDistance;
+        set => _stoppingDistance = Tuning(value, _stoppingDistance);
+    }
 
     /// <summary>When true the agent slows down in time to stop at the end of its path.</summary>
     public bool AutoBraking { get; set; } = true;
 
     /// <summary>The agent's radius, used to keep agents apart in a <see cref="NavCrowd"/>.</summary>
-    public float Radius { get; set; } = 0.4f;
+    public float Radius
+    {
+        get => _radius;
+        set => _radius = Tuning(value, _radius);
+    }
 
     /// <summary>
     /// The longest time, in seconds, a patched corridor is followed before the path is planned afresh; also the
     /// shortest time between replans towards a moving target that cannot be reached.
     /// </summary>
-    public float RepathInterval { get; set; } = 0.5f;
+    public float RepathInterval
+    {
+        get => _repathInterval;
+        set => _repathInterval = Tuning(value, _repathInterval);
+    }
 
     /// <summary>While true the agent keeps its path but brakes to a stand and does not follow it.</summary>
     public bool IsStopped { get; set; }
@@ -243,6 +274,9 @@ public sealed class NavAgentSimulation
         Avoidance = Vec3.Zero;
         Integrate(dt);
     }
+
+    /// <summary>A tuning value as set: negative values count as zero, non-finite ones are ignored.</summary>
+    private static float Tuning(float value, float current) => float.IsFinite(value) ? MathF.Max(0f, value) : current;
 
     internal static float SanitiseDelta(float deltaTime) =>
         float.IsFinite(deltaTime) && deltaTime > 0f ? MathF.Min(deltaTime, 0.25f) : 0f;

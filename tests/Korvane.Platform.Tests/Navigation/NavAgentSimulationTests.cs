@@ -213,6 +213,25 @@ public class NavAgentSimulationTests
 
         Assert.False(agent.SetDestination(new Vec3(float.NaN, 0f, 0f)));
         Assert.Equal(new Vec3(16f, 0f, 5f), agent.Destination);
+        agent.NextPosition = new Vec3(float.PositiveInfinity, 0f, 0f);
+        Assert.Equal(before, agent.NextPosition);
+    }
+
+    [Fact]
+    public void NonFiniteTuningIsIgnoredSoTheAgentKeepsMovingSanely()
+    {
+        NavAgentSimulation agent = AgentAt(OpenYard(), new Vec3(2f, 0f, 5f));
+        agent.Speed = float.NaN;
+        agent.Acceleration = float.PositiveInfinity;
+        agent.StoppingDistance = -2f;
+        agent.SetDestination(new Vec3(16f, 0f, 5f));
+
+        for (int i = 0; i < 60; i++) agent.Update(Frame);
+
+        Assert.Equal(3.5f, agent.Speed);
+        Assert.Equal(8f, agent.Acceleration);
+        Assert.Equal(0f, agent.StoppingDistance);
+        Assert.True(float.IsFinite(agent.NextPosition.X) && agent.NextPosition.X > 3f);
     }
 
     [Fact]
