@@ -31,9 +31,6 @@ internal sealed class NavPathfinder
         _heap = new NavBinaryHeap(n);
     }
 
-    /// <summary>Polygons expanded by the last search.</summary>
-    public int LastExpanded { get; private set; }
-
     /// <summary>A scratch queue as long as the polygon count, for breadth-first walks.</summary>
     public int[] Queue { get; }
 
@@ -77,16 +74,13 @@ internal sealed class NavPathfinder
         int logged = 0;
         log[logged++] = start;
         reached = false;
-        int expanded = 0;
         while (_heap.Count > 0)
         {
             int node = _heap.Pop();
             _open[node] = false;
-            expanded++;
             if (node == goal)
             {
                 reached = true;
-                LastExpanded = expanded;
                 return goal;
             }
 
@@ -135,7 +129,6 @@ internal sealed class NavPathfinder
                 _heap.Push(next, cost + heuristic);
             }
         }
-        LastExpanded = expanded;
         return NearestLogged(log, logged, goalPoint);
     }
 

@@ -9,6 +9,9 @@ internal sealed class NavTestLevel
 
     public NavMeshSource Source { get; } = new();
 
+    /// <summary>The boxes added with <see cref="Box"/>.</summary>
+    public IReadOnlyList<(Vec3 Min, Vec3 Max)> Boxes => _walls;
+
     /// <summary>A flat ground of the given size with its top at y = 0 and its corner at the origin.</summary>
     public static NavTestLevel Ground(float sizeX, float sizeZ)
     {
