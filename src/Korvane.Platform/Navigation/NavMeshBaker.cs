@@ -11,8 +11,9 @@ public sealed class NavMeshBaker
     // Walkable geometry is framed by this many cells so border floors still see a neighbouring column.
     private const int MarginCells = 2;
 
-    // A grid larger than this (in cells) is refused rather than exhausting memory on broken content.
-    private const long MaxColumns = 64L * 1024 * 1024;
+    // About 70 bytes of working memory go with each cell; past this many cells the bake coarsens its cells rather
+    // than exhaust memory (16 M cells is a 400 m square at 0.1 m).
+    private const long DefaultMaxColumns = 16L * 1024 * 1024;
 
     private readonly NavHeightfield _field = new();
     private readonly NavOpenHeightfield _open = new();
@@ -23,8 +24,11 @@ public sealed class NavMeshBaker
     /// <summary>Creates a baker with empty buffers.</summary>
     public NavMeshBaker() => _rasterizer = new NavRasterizer(_planes);
 
-    /// <summary>Why the last bake produced an empty mesh, or null when it did not.</summary>
+    /// <summary>What went wrong or was adjusted in the last bake (empty mesh, coarser cells), or null.</summary>
     public string? LastProblem { get; private set; }
+
+    /// <summary>The largest grid baked at the asked cell size, in cells.</summary>
+    internal long MaxColumns { get; set; } = DefaultMaxColumns;
 
     /// <summary>
     /// Bakes the source with the settings. Invalid settings are replaced by defaults; a source with nothing walkable,
@@ -44,11 +48,25 @@ public sealed class NavMeshBaker
         if (!source.TryGetWalkableBounds(out Vec3 min, out Vec3 max))
             return Empty(settings, key, "Navigation source has no walkable geometry.");
         float cs = settings.CellSize;
+        long columns = GridColumns(min, max, cs);
+        if (columns > MaxColumns)
+        {
+            float asked = cs;
+            long askedColumns = columns;
+            // The frame of margin cells does not shrink with the cells, so a few rounds may be needed.
+            for (int round = 0; round < 8 && columns > MaxColumns && float.IsFinite(cs); round++)
+            {
+                cs *= MathF.Sqrt(columns / (float)MaxColumns) * 1.01f;
+                columns = GridColumns(min, max, cs);
+            }
+            settings = settings with { CellSize = cs };
+            if (columns > MaxColumns || !float.IsFinite(cs))
+                return Empty(settings, key, "Navigation source is too large to bake.");
+            LastProblem = $"Navigation bake grid of {askedColumns} cells at {asked} m is too large; baked with {cs:F3} m cells.";
+        }
         float originX = min.X - MarginCells * cs, originZ = min.Z - MarginCells * cs;
         long width = (long)MathF.Ceiling((max.X - min.X) / cs) + 2 * MarginCells;
         long depth = (long)MathF.Ceiling((max.Z - min.Z) / cs) + 2 * MarginCells;
-        if (width * depth > MaxColumns)
-            return Empty(settings, key, $"Navigation bake grid of {width} x {depth} cells is too large; raise the cell size.");
 
         _planes.Clear();
         _field.Reset((int)width, (int)depth, originX, originZ, cs);
@@ -81,6 +99,10 @@ public sealed class NavMeshBaker
         hash.Add(settings.Sanitised().ComputeHash());
         return hash.Value;
     }
+
+    private static long GridColumns(Vec3 min, Vec3 max, float cellSize) =>
+        ((long)MathF.Ceiling((max.X - min.X) / cellSize) + 2 * MarginCells)
+        * ((long)MathF.Ceiling((max.Z - min.Z) / cellSize) + 2 * MarginCells);
 
     private NavMesh Empty(in NavMeshBakeSettings settings, ulong key, string problem)
     {

@@ -149,6 +149,17 @@ public class NavMeshBakeTests
     }
 
     [Fact]
+    public void LevelTooLargeForTheCellSizeIsBakedWithCoarserCellsAndSaysSo()
+    {
+        var baker = new NavMeshBaker { MaxColumns = 10_000 };
+        NavMesh mesh = baker.Bake(NavTestLevel.Ground(40f, 40f).Source, new NavMeshBakeSettings());
+
+        Assert.True(mesh.Settings.CellSize > 0.39f, $"cell size {mesh.Settings.CellSize}");
+        Assert.Contains("too large", baker.LastProblem);
+        Assert.True(mesh.SamplePosition(new Vec3(20f, 0f, 20f), 0.1f, out _));
+    }
+
+    [Fact]
     public void CacheReturnsTheSameMeshForUnchangedGeometryAndBakesAgainWhenItChanges()
     {
         var cache = new NavMeshBakeCache();
