@@ -32,32 +32,31 @@ internal sealed class NavPolygonGrid
         _originZ = minZ;
         _width = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / bucketSize));
         _depth = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / bucketSize));
-        _start = new int[_width * _depth + 1];
-        for (int pass = 0; pass < 2; pass++)
+        int buckets = _width * _depth;
+        _start = new int[buckets + 1];
+        // Count the polygons of each bucket, turn the counts into starts, then fill.
+        for (int i = 0; i < polys.Length; i++)
         {
-            for (int i = 0; i < polys.Length; i++)
+            Range(polys[i], out int x0, out int z0, out int x1, out int z1);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++) _start[z * _width + x + 1]++;
+        }
+        for (int b = 0; b < buckets; b++) _start[b + 1] += _start[b];
+        _items = new int[_start[buckets]];
+        var filled = new int[buckets];
+        for (int i = 0; i < polys.Length; i++)
+        {
+            Range(polys[i], out int x0, out int z0, out int x1, out int z1);
+            for (int z = z0; z <= z1; z++)
             {
-                Range(polys[i], out int x0, out int z0, out int x1, out int z1);
-                for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
                 {
                     int bucket = z * _width + x;
-                    if (pass == 0) _start[bucket + 1]++;
-                    else _items![_start[bucket] + _cursor![bucket]++] = i;
+                    _items[_start[bucket] + filled[bucket]++] = i;
                 }
             }
-            if (pass == 0)
-            {
-                for (int b = 0; b < _width * _depth; b++) _start[b + 1] += _start[b];
-                _items = new int[_start[_width * _depth]];
-                _cursor = new int[_width * _depth];
-            }
         }
-        _items ??= Array.Empty<int>();
-        _cursor = null;
     }
-
-    private int[]? _cursor;
 
     private void Range(in NavPoly p, out int x0, out int z0, out int x1, out int z1)
     {
