@@ -1,0 +1,154 @@
+namespace Korvane.Platform.Navigation;
+
+/// <summary>
+/// The solid voxel columns of a bake: for every cell of the ground grid, the vertical intervals occupied by geometry,
+/// sorted bottom to top and merged where they touch. Each interval remembers what its top surface is (a floor, a steep
+/// face or an obstacle), its plane and its area. Buffers are kept between bakes so a rebake does not allocate.
+/// </summary>
+internal sealed class NavHeightfield
+{
+    public const byte ClassSteep = 0;
+    public const byte ClassWalkable = 1;
+    public const byte ClassObstacle = 2;
+
+    // Tops closer than this are one surface; the rule in Merge then decides which meaning wins.
+    private const float TopTieTolerance = 0.05f;
+
+    public int Width;
+    public int Depth;
+    public float OriginX;
+    public float OriginZ;
+    public float CellSize;
+
+    public int[] Heads = Array.Empty<int>();
+    public float[] Min = Array.Empty<float>();
+    public float[] Max = Array.Empty<float>();
+    public int[] Next = Array.Empty<int>();
+    public int[] Plane = Array.Empty<int>();
+    public ushort[] Flags = Array.Empty<ushort>();
+    public byte[] Area = Array.Empty<byte>();
+    public byte[] Class = Array.Empty<byte>();
+
+    private int _used;
+    private int _free = -1;
+
+    /// <summary>Number of solid spans alive.</summary>
+    public int SpanCount { get; private set; }
+
+    public void Reset(int width, int depth, float originX, float originZ, float cellSize)
+    {
+        Width = width;
+        Depth = depth;
+        OriginX = originX;
+        OriginZ = originZ;
+        CellSize = cellSize;
+        int columns = width * depth;
+        if (Heads.Length < columns) Heads = new int[columns];
+        Array.Fill(Heads, -1, 0, columns);
+        _used = 0;
+        _free = -1;
+        SpanCount = 0;
+        EnsureSpanCapacity(columns + columns / 4);
+    }
+
+    /// <summary>Lets go of every buffer (tens of megabytes on a large level).</summary>
+    public void Release()
+    {
+        Heads = Array.Empty<int>();
+        Min = Max = Array.Empty<float>();
+        Next = Plane = Array.Empty<int>();
+        Flags = Array.Empty<ushort>();
+        Area = Class = Array.Empty<byte>();
+        _used = 0;
+        _free = -1;
+        SpanCount = 0;
+    }
+
+    /// <summary>Adds the solid interval [min, max] to a column, merging it with every interval it overlaps.</summary>
+    public void AddSpan(int column, float min, float max, byte cls, int plane, byte area, ushort flags)
+    {
+        int prev = -1;
+        int cur = Heads[column];
+        while (cur != -1)
+        {
+            if (Min[cur] > max) break;
+            if (Max[cur] < min)
+            {
+                prev = cur;
+                cur = Next[cur];
+                continue;
+            }
+            if (Min[cur] < min) min = Min[cur];
+            if (TakesTop(Max[cur], Class[cur], max, cls))
+            {
+                cls = Class[cur];
+                plane = Plane[cur];
+                area = Area[cur];
+                flags = Flags[cur];
+            }
+            if (Max[cur] > max) max = Max[cur];
+            int next = Next[cur];
+            Release(cur);
+            if (prev == -1) Heads[column] = next;
+            else Next[prev] = next;
+            cur = next;
+        }
+
+        int span = Allocate();
+        Min[span] = min;
+        Max[span] = max;
+        Class[span] = cls;
+        Plane[span] = plane;
+        Area[span] = area;
+        Flags[span] = flags;
+        Next[span] = cur;
+        if (prev == -1) Heads[column] = span;
+        else Next[prev] = span;
+    }
+
+    /// <summary>
+    /// Whether an existing top (<paramref name="oldTop"/>, <paramref name="oldClass"/>) keeps its meaning over a new
+    /// one. The higher top wins; tops at the same height prefer an obstacle, then a floor, so a box's side face never
+    /// hides the box's top and an obstacle laid flush on a floor still blocks it.
+    /// </summary>
+    internal static bool TakesTop(float oldTop, byte oldClass, float newTop, byte newClass)
+    {
+        if (MathF.Abs(oldTop - newTop) <= TopTieTolerance)
+            return oldClass != newClass ? Rank(oldClass) > Rank(newClass) : oldTop > newTop;
+        return oldTop > newTop;
+    }
+
+    private static int Rank(byte cls) => cls == ClassObstacle ? 2 : cls == ClassWalkable ? 1 : 0;
+
+    private int Allocate()
+    {
+        SpanCount++;
+        if (_free != -1)
+        {
+            int span = _free;
+            _free = Next[span];
+            return span;
+        }
+        if (_used == Min.Length) EnsureSpanCapacity(Min.Length * 2);
+        return _used++;
+    }
+
+    private void Release(int span)
+    {
+        SpanCount--;
+        Next[span] = _free;
+        _free = span;
+    }
+
+    private void EnsureSpanCapacity(int capacity)
+    {
+        if (Min.Length >= capacity) return;
+        Array.Resize(ref Min, capacity);
+        Array.Resize(ref Max, capacity);
+        Array.Resize(ref Next, capacity);
+        Array.Resize(ref Plane, capacity);
+        Array.Resize(ref Flags, capacity);
+        Array.Resize(ref Area, capacity);
+        Array.Resize(ref Class, capacity);
+    }
+}

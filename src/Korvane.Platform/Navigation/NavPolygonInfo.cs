@@ -1,0 +1,26 @@
+namespace Korvane.Platform.Navigation;
+
+/// <summary>A read-only description of one polygon of a <see cref="NavMesh"/>.</summary>
+public readonly record struct NavPolygonInfo
+{
+    /// <summary>Smallest x and z of the polygon (a ground-grid rectangle); y is the floor height there.</summary>
+    public Vec3 Min { get; init; }
+
+    /// <summary>Largest x and z of the polygon; y is the floor height there.</summary>
+    public Vec3 Max { get; init; }
+
+    /// <summary>The polygon's middle on its floor.</summary>
+    public Vec3 Centre { get; init; }
+
+    /// <summary>Area id.</summary>
+    public byte Area { get; init; }
+
+    /// <summary>Polygon flags.</summary>
+    public ushort Flags { get; init; }
+
+    /// <summary>Connected region id: polygons of different islands have no path between them.</summary>
+    public int Island { get; init; }
+
+    /// <summary>Number of portals to neighbouring polygons.</summary>
+    public int NeighbourCount { get; init; }
+}
