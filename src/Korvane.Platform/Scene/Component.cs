@@ -62,7 +62,7 @@ public abstract class Component
     public VirtualInput Input => RequireScene().Runtime.Input;
 
     /// <summary>The scene's seeded random generator. Only valid while the component is in a scene.</summary>
-    public Math.GameRandom Random => RequireScene().Random;
+    public Korvane.Platform.Math.GameRandom Random => RequireScene().Random;
 
     /// <summary>Shortcut for the node's name.</summary>
     public string Name => _node?.Name ?? GetType().Name;
