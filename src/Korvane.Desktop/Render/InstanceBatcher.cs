@@ -1,0 +1,142 @@
+using System.Numerics;
+using Korvane.Platform.Rendering;
+using Korvane.Platform.Scene;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Mesh = Korvane.Platform.Rendering.Mesh;
+
+namespace Korvane.Desktop.Render;
+
+/// <summary>
+/// Gathers moving renderers that survive layer and frustum culling into batches of one mesh, colour and pattern, and
+/// draws each batch with one instanced call (or one call per renderer when instancing is off). Nothing is allocated
+/// per frame once the batches exist.
+/// </summary>
+internal sealed class InstanceBatcher
+{
+    private readonly Dictionary<BatchKey, Batch> _batches = new();
+    private readonly List<Batch> _active = new();
+
+    public int ActiveBatches => _active.Count;
+
+    public void Clear()
+    {
+        _batches.Clear();
+        _active.Clear();
+    }
+
+    /// <summary>Collects the renderers to draw this pass.</summary>
+    public void Collect(IReadOnlyList<MeshRenderer> renderers, LayerMask mask, in ViewFrustum frustum, bool cull,
+        bool shadowCastersOnly, GpuMeshCache meshes, RenderStats stats)
+    {
+        foreach (var b in _active) b.Count = 0;
+        _active.Clear();
+        // Colours that change every frame would make a new batch each frame: start over if the table runs away.
+        if (_batches.Count > 1024) _batches.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (mesh == null || !mask.Contains(r.Node.Layer)) continue;
+            if (shadowCastersOnly && !r.CastsShadows) continue;
+            var m = r.Node.LocalToWorld;
+            if (cull)
+            {
+                MeshRenderer.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, m, out var min, out var max);
+                if (!frustum.Intersects(min, max))
+                {
+                    if (!shadowCastersOnly) stats.RenderersCulled++;
+                    continue;
+                }
+            }
+
+            var key = new BatchKey(mesh, shadowCastersOnly ? Rgba.White : r.Color, shadowCastersOnly ? SurfacePattern.Plain : r.Pattern,
+                !shadowCastersOnly && r.ReceivesShadows);
+            if (!_batches.TryGetValue(key, out var batch))
+            {
+                batch = new Batch(key, meshes.Get(mesh));
+                _batches.Add(key, batch);
+            }
+            else if (batch.Gpu.Source != mesh || batch.Stale)
+            {
+                batch.Gpu = meshes.Get(mesh);
+                batch.Stale = false;
+            }
+
+            if (batch.Count == 0) _active.Add(batch);
+            batch.Add(RaylibSpace.ToRaylibModel(m));
+            if (!shadowCastersOnly) stats.RenderersDrawn++;
+        }
+    }
+
+    /// <summary>Marks uploaded meshes as gone (the cache was cleared); batches fetch them again.</summary>
+    public void InvalidateMeshes()
+    {
+        foreach (var b in _batches.Values) b.Stale = true;
+    }
+
+    public void DrawLit(LitShader plain, LitShader instanced, bool useInstancing, RenderStats stats)
+    {
+        foreach (var b in _active)
+        {
+            var color = GpuMesh.ToColor(b.Key.Color);
+            int tris = b.Gpu.TriangleCount * b.Count;
+            stats.Triangles += tris;
+            if (useInstancing && b.Count > 1)
+            {
+                instanced.SetDraw(color, b.Key.Pattern, b.Key.ReceivesShadows);
+                DrawMeshInstanced(b.Gpu.Handle, instanced.Material, b.Transforms, b.Count);
+                stats.DrawCalls++;
+                stats.InstancedBatches++;
+                continue;
+            }
+
+            plain.SetDraw(color, b.Key.Pattern, b.Key.ReceivesShadows);
+            for (int i = 0; i < b.Count; i++) DrawMesh(b.Gpu.Handle, plain.Material, b.Transforms[i]);
+            stats.DrawCalls += b.Count;
+        }
+    }
+
+    public void DrawDepth(DepthShader plain, DepthShader instanced, bool useInstancing, RenderStats stats)
+    {
+        foreach (var b in _active)
+        {
+            if (useInstancing && b.Count > 1)
+            {
+                DrawMeshInstanced(b.Gpu.Handle, instanced.Material, b.Transforms, b.Count);
+                stats.ShadowDrawCalls++;
+                continue;
+            }
+
+            for (int i = 0; i < b.Count; i++) DrawMesh(b.Gpu.Handle, plain.Material, b.Transforms[i]);
+            stats.ShadowDrawCalls += b.Count;
+        }
+    }
+
+    private readonly record struct BatchKey(Mesh Mesh, Rgba Color, SurfacePattern Pattern, bool ReceivesShadows);
+
+    private sealed class Batch
+    {
+        public Batch(BatchKey key, GpuMesh gpu)
+        {
+            Key = key;
+            Gpu = gpu;
+        }
+
+        public BatchKey Key { get; }
+
+        public GpuMesh Gpu;
+
+        public bool Stale;
+
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+
+        public int Count;
+
+        public void Add(Matrix4x4 m)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = m;
+        }
+    }
+}

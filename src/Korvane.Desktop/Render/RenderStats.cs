@@ -1,0 +1,25 @@
+namespace Korvane.Desktop.Render;
+
+/// <summary>What the last frame drew, for the debug overlay and the benchmark.</summary>
+internal sealed class RenderStats
+{
+    public int DrawCalls;
+    public int ShadowDrawCalls;
+    public int InstancedBatches;
+    public int Triangles;
+    public int RenderersDrawn;
+    public int RenderersCulled;
+    public int StaticChunksDrawn;
+    public int StaticChunksTotal;
+    public int Particles;
+    public int Cameras;
+    public double ShadowMs;
+    public double SceneMs;
+
+    public void Reset()
+    {
+        DrawCalls = ShadowDrawCalls = InstancedBatches = Triangles = 0;
+        RenderersDrawn = RenderersCulled = StaticChunksDrawn = StaticChunksTotal = Particles = Cameras = 0;
+        ShadowMs = SceneMs = 0;
+    }
+}

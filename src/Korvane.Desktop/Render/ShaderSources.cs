@@ -1,0 +1,222 @@
+namespace Korvane.Desktop.Render;
+
+/// <summary>
+/// GLSL 330 sources. They stay within what Mesa's software rasteriser runs quickly: per-vertex work where possible,
+/// a loop over only the active point lights, and hardware-filtered shadow-map samples.
+/// </summary>
+internal static class ShaderSources
+{
+    private const string Version = "#version 330\n";
+    // The instance matrix gets a fixed attribute slot above the library's own (0 to 7). The library points the slot
+    // at the instance buffer inside the mesh's vertex array; left to the linker, a shader that uses few attributes
+    // could get the normal's or colour's slot, and later plain draws of that mesh would read instance data there.
+    private const string InstancedDefine = "#define INSTANCED\n";
+
+    public static string LitVertex(bool instanced) => Version + (instanced ? InstancedDefine : "") + LitVertexBody;
+
+    public static string DepthVertex(bool instanced) => Version + (instanced ? InstancedDefine : "") + DepthVertexBody;
+
+    public const string LitVertexBody = """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        layout(location = 10) in mat4 instanceTransform;
+        #else
+        uniform mat4 matModel;
+        #endif
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragShadowPos;
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        #else
+            mat4 model = matModel;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            // Rotation times scale: dividing by the squared axis lengths gives the inverse-transpose for normals.
+            mat3 m = mat3(model);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = normalize(m * (vertexNormal / s2));
+            fragPosition = world.xyz;
+            fragColor = vertexColor;
+            fragShadowPos = lightVP * world;
+        }
+        """;
+
+    public const string LitFragment = Version + """
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragShadowPos;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform int surfacePattern;
+        uniform int shadowMode;
+        uniform int receiveShadows;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
+        uniform sampler2DShadow shadowMap;
+        uniform int pointCount;
+        uniform vec3 pointPosition[8];
+        uniform vec3 pointColor[8];
+        uniform float pointRange[8];
+        out vec4 finalColor;
+
+        float hash(vec3 p)
+        {
+            p = fract(p * 0.3183099 + vec3(0.71, 0.113, 0.419));
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+
+        float patternFactor(vec3 p, vec3 n)
+        {
+            if (surfacePattern == 0) return 1.0;
+            vec3 a = abs(n);
+            if (surfacePattern == 1)
+            {
+                vec2 uv = (a.y > a.x && a.y > a.z) ? p.xz : ((a.x > a.z) ? p.zy : p.xy);
+                vec2 c = floor(uv + 0.001);
+                return mod(c.x + c.y, 2.0) < 0.5 ? 1.0 : 0.93;
+            }
+            vec3 q = p + n * 0.01;
+            return 0.9 + 0.07 * hash(floor(q * 2.0)) + 0.07 * hash(floor(q * 0.5));
+        }
+
+        float sunVisibility(float ndl)
+        {
+            if (shadowMode == 0 || receiveShadows == 0) return 1.0;
+            vec3 proj = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
+            if (proj.x <= 0.0 || proj.x >= 1.0 || proj.y <= 0.0 || proj.y >= 1.0 || proj.z >= 1.0) return 1.0;
+            float bias = shadowTexel * (1.5 + 2.5 * (1.0 - ndl));
+            float z = proj.z - bias;
+            // The sampler compares and filters: each fetch is already a 2×2 blend of lit and shadowed.
+            float lit;
+            if (shadowMode == 1)
+            {
+                lit = texture(shadowMap, vec3(proj.xy, z));
+            }
+            else
+            {
+                float o = shadowTexel * 0.9;
+                lit = 0.25 * (texture(shadowMap, vec3(proj.xy + vec2(-o, -o), z))
+                            + texture(shadowMap, vec3(proj.xy + vec2( o, -o), z))
+                            + texture(shadowMap, vec3(proj.xy + vec2(-o,  o), z))
+                            + texture(shadowMap, vec3(proj.xy + vec2( o,  o), z)));
+            }
+            return 1.0 - shadowStrength * (1.0 - lit);
+        }
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 base = (colDiffuse * fragColor).rgb * patternFactor(fragPosition, n);
+            float ndl = max(dot(n, -sunDirection), 0.0);
+            float sun = ndl > 0.0 ? ndl * sunVisibility(ndl) : 0.0;
+            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * sun;
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPosition[i] - fragPosition;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                light += pointColor[i] * (att * att * max(dot(n, d / max(dist, 0.0001)), 0.0));
+            }
+            vec3 color = base * light;
+            float f = fogDensity * length(viewPosition - fragPosition);
+            color = mix(color, fogColor, 1.0 - exp(-f * f));
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+
+    public const string DepthVertexBody = """
+        in vec3 vertexPosition;
+        #ifdef INSTANCED
+        layout(location = 10) in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        void main()
+        {
+        #ifdef INSTANCED
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+        }
+        """;
+
+    public const string DepthFragment = Version + """
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    /// <summary>A full-screen quad given straight in clip space; the fragment finds its view ray from the inverse view-projection.</summary>
+    public const string SkyVertex = Version + """
+        in vec3 vertexPosition;
+        out vec2 ndc;
+        void main()
+        {
+            ndc = vertexPosition.xy;
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = Version + """
+        in vec2 ndc;
+        uniform mat4 invViewProjection;
+        uniform vec3 zenithColor;
+        uniform vec3 horizonColor;
+        uniform vec3 groundColor;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform float sunDisc;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 nearP = invViewProjection * vec4(ndc, -1.0, 1.0);
+            vec4 farP = invViewProjection * vec4(ndc, 1.0, 1.0);
+            vec3 dir = normalize(farP.xyz / farP.w - nearP.xyz / nearP.w);
+            float up = dir.y;
+            vec3 sky = up >= 0.0
+                ? mix(horizonColor, zenithColor, pow(clamp(up, 0.0, 1.0), 0.6))
+                : mix(horizonColor, groundColor, clamp(-up * 6.0, 0.0, 1.0));
+            float s = max(dot(dir, -sunDirection), 0.0);
+            sky += sunColor * sunDisc * (pow(s, 900.0) * 1.6 + pow(s, 12.0) * 0.12);
+            finalColor = vec4(sky, 1.0);
+        }
+        """;
+
+    /// <summary>A cheap blur of a rendered view for pause screens: twelve taps on two rings plus the centre.</summary>
+    public const string BlurFragment = Version + """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texelSize;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 sum = texture(texture0, fragTexCoord).rgb;
+            for (int i = 0; i < 6; i++)
+            {
+                float a = float(i) * 1.0471976;
+                vec2 d = vec2(cos(a), sin(a)) * texelSize;
+                sum += texture(texture0, fragTexCoord + d * 2.5).rgb;
+                sum += texture(texture0, fragTexCoord + d * 5.5).rgb;
+            }
+            finalColor = vec4(sum / 13.0 * 0.85, 1.0) * fragColor;
+        }
+        """;
+}

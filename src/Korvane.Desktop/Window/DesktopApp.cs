@@ -1,0 +1,201 @@
+using System.Diagnostics;
+using Korvane.Desktop.Render;
+using Korvane.Platform;
+using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Korvane.Desktop.Window;
+
+/// <summary>How the window opens.</summary>
+internal sealed record WindowOptions
+{
+    public const int DefaultWidth = 1024, DefaultHeight = 576;
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public string Title { get; init; } = "Korvane";
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Open without showing the window (screenshots and tests).</summary>
+    public bool Hidden { get; init; }
+
+    public QualityChoice Quality { get; init; } = QualityChoice.Auto;
+}
+
+/// <summary>When a run stops by itself.</summary>
+internal readonly record struct RunLimit(int? Frames, float? Seconds)
+{
+    public static RunLimit None => default;
+}
+
+/// <summary>
+/// The desktop program's window and frame loop: each frame it runs the runtime with the real frame time, draws the
+/// active scene's render model, lets the UI painter draw on top, shows the frame and lets the audio mixer run.
+/// </summary>
+internal sealed class DesktopApp : IDisposable
+{
+    private readonly Runtime _runtime;
+    private readonly WindowOptions _options;
+    private readonly FrameProfiler _profiler = new();
+    private readonly DebugOverlay _overlay = new();
+    private SceneRenderer? _renderer;
+    private string _rendererName = "unknown";
+    private bool _open;
+    private double _lastFrameMs;
+
+    public DesktopApp(Runtime runtime, WindowOptions options)
+    {
+        _runtime = runtime;
+        _options = options;
+        runtime.Scenes.SceneLoaded += _profiler.Attach;
+        if (runtime.Scenes.ActiveScene != null) _profiler.Attach(runtime.Scenes.ActiveScene);
+    }
+
+    /// <summary>Draws the UI model over the 3D view (the UI painter), before the overlay and any screenshot.</summary>
+    public Action<Korvane.Platform.Scene.Scene?>? PaintUi { get; set; }
+
+    /// <summary>Runs after each frame is shown, with the frame's real delta (the audio mixer).</summary>
+    public Action<Korvane.Platform.Scene.Scene?, float>? MixAudio { get; set; }
+
+    /// <summary>The quality in force once the window is open.</summary>
+    public RenderQuality Quality => _renderer?.Quality ?? RenderQuality.ForSoftwareRenderer();
+
+    public RenderStats? Stats => _renderer?.Stats;
+
+    /// <summary>Changes the quality settings (multisampling excepted, which is fixed when the window opens).</summary>
+    public void SetQuality(RenderQuality quality)
+    {
+        if (_renderer != null) _renderer.Quality = quality;
+    }
+
+    public FrameProfiler Profiler => _profiler;
+
+    public string RendererName => _rendererName;
+
+    /// <summary>Milliseconds the last frame took from the start of its tick to the end of drawing.</summary>
+    public double LastFrameMs => _lastFrameMs;
+
+    /// <summary>Opens the window and loads the renderer. False (with a logged reason) when that fails.</summary>
+    public bool Open()
+    {
+        bool software = _options.Quality switch
+        {
+            QualityChoice.Software => true,
+            QualityChoice.Gpu => false,
+            _ => GpuInfo.LikelySoftwareBeforeWindow(),
+        };
+        var quality = software ? RenderQuality.ForSoftwareRenderer() : RenderQuality.ForGpu();
+
+        RaylibLog.Install();
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        if (quality.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        // No vsync on a software rasteriser: there is no display refresh to wait for, and the frame cap paces it.
+        if (!software) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!IsWindowReady())
+        {
+            Log.Error("The window could not open (see the messages above).");
+            return false;
+        }
+
+        _open = true;
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(60);
+        if (_options.Fullscreen) ToggleBorderlessWindowed();
+
+        _rendererName = GpuInfo.RendererName();
+        if (_options.Quality == QualityChoice.Auto && GpuInfo.IsSoftware(_rendererName) && !software)
+        {
+            quality = RenderQuality.ForSoftwareRenderer();
+            quality.Msaa = true; // already chosen for the window; say what is really on
+            Log.Info("A software rasteriser draws this window: using the software quality defaults (multisampling stays on until restart).");
+        }
+
+        try
+        {
+            _renderer = new SceneRenderer(quality);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"The renderer could not start: {e.Message}");
+            return false;
+        }
+
+        Log.Info($"Window {GetScreenWidth()}×{GetScreenHeight()} on {_rendererName}; shadow map {(quality.ShadowsEnabled ? quality.ShadowMapSize.ToString() : "off")}, multisampling {(quality.Msaa ? "4×" : "off")}.");
+        return true;
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes or <paramref name="limit"/> is reached. With a screenshot path, frames
+    /// advance by a fixed 1/60 s (so the picture is the same on every machine) and the last one is saved.
+    /// </summary>
+    public int Run(RunLimit limit, string? screenshotPath = null)
+    {
+        if (!_open || _renderer == null) return ExitCodes.Failed;
+        float? fixedDelta = screenshotPath != null ? 1f / 60f : null;
+        int frames = 0;
+        while (!WindowShouldClose())
+        {
+            bool last = (limit.Frames is int n && frames + 1 >= n) ||
+                        (limit.Seconds is float s && _runtime.Clock.UnscaledTime + (fixedDelta ?? GetFrameTime()) >= s);
+            bool saved = RunFrame(fixedDelta ?? GetFrameTime(), last ? screenshotPath : null, out string? problem);
+            frames++;
+            if (last && screenshotPath != null && !saved)
+            {
+                Log.Error(problem ?? "The screenshot could not be saved.");
+                return ExitCodes.Failed;
+            }
+
+            if (last) break;
+        }
+
+        return ExitCodes.Done;
+    }
+
+    /// <summary>One frame: hotkeys, the runtime's tick, the 3D pass, the UI, the overlay, an optional screenshot, then show it.</summary>
+    public bool RunFrame(float realDelta, string? screenshotPath, out string? problem)
+    {
+        problem = null;
+        var renderer = _renderer!;
+        long start = Stopwatch.GetTimestamp();
+        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        if (IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
+
+        // The runtime's frame. Devices write the virtual input inside it, through Runtime.InputProvider.
+        _profiler.BeginTick();
+        _runtime.Tick(realDelta);
+        _profiler.EndTick();
+
+        var scene = _runtime.Scenes.ActiveScene;
+        BeginDrawing();
+        renderer.Render(scene, GetRenderWidth(), GetRenderHeight());
+
+        // The UI model is painted over the 3D view.
+        PaintUi?.Invoke(scene);
+
+        _overlay.Draw(_lastFrameMs, _profiler, renderer.Stats, renderer.Quality, _rendererName);
+        bool saved = screenshotPath != null && Screenshot.Save(screenshotPath, out problem);
+        EndDrawing();
+        _lastFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+
+        // Sound follows the frame that was just shown.
+        MixAudio?.Invoke(scene, realDelta);
+        return saved;
+    }
+
+    public void Dispose()
+    {
+        _runtime.Scenes.SceneLoaded -= _profiler.Attach;
+        _renderer?.Dispose();
+        _renderer = null;
+        if (_open) CloseWindow();
+        _open = false;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using Korvane.Platform;
+using Korvane.Platform.Rendering;
+using Korvane.Platform.Scene;
+
+namespace Korvane.Desktop.Window;
+
+/// <summary>Runs a scene with no window at a fixed 60 frames per second of game time and prints what happened.</summary>
+internal static class HeadlessRunner
+{
+    public const float FrameTime = 1f / 60f;
+
+    public static int Run(Runtime runtime, int sceneIndex, LaunchOptions options)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var scene = runtime.Scenes.LoadImmediate(sceneIndex);
+        int frames = options.Frames ?? (int)MathF.Ceiling((options.Seconds ?? LaunchOptions.DefaultHeadlessSeconds) / FrameTime - 1e-4f);
+        for (int i = 0; i < frames; i++) runtime.Tick(FrameTime);
+        double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        Console.WriteLine(Summary(runtime, runtime.Scenes.ActiveScene ?? scene, frames, wall));
+        return ExitCodes.Done;
+    }
+
+    public static string Summary(Runtime runtime, Scene scene, int frames, double wallSeconds)
+    {
+        int nodes = 0;
+        foreach (var root in scene.Roots) nodes += Count(root);
+        var w = new System.Text.StringBuilder();
+        w.AppendLine($"Headless run of scene '{scene.Name}' (index {scene.BuildIndex}), seed {runtime.Seed}");
+        w.AppendLine($"  {frames} frames, {runtime.Clock.Time:F2} s of game time, {wallSeconds:F2} s of real time ({frames / System.Math.Max(wallSeconds, 1e-6):F0} frames/s)");
+        if (scene.TryGetSystem<RenderWorld>(out var world))
+        {
+            int renderers = world.StaticRenderers.Count + world.DynamicRenderers.Count;
+            w.AppendLine($"  {nodes} nodes; {renderers} mesh renderers ({world.StaticRenderers.Count} static, {world.DynamicRenderers.Count} moving), " +
+                         $"{world.Cameras.Count} cameras, {world.Lights.Count} lights, {world.Lines.Count} lines");
+            w.AppendLine($"  {world.Emitters.Count} particle emitters with {world.ParticleCount} particles alive, {world.Decals.Count} decals");
+        }
+        else
+        {
+            w.AppendLine($"  {nodes} nodes; no render model");
+        }
+
+        w.Append($"  {runtime.ExceptionCount} component errors");
+        return w.ToString();
+    }
+
+    private static int Count(SceneNode node)
+    {
+        int n = 1;
+        foreach (var c in node.Children) n += Count(c);
+        return n;
+    }
+}

@@ -1,0 +1,185 @@
+using System.Globalization;
+
+namespace Korvane.Desktop.Window;
+
+/// <summary>What the program was asked to do.</summary>
+internal enum LaunchMode
+{
+    /// <summary>Open the window and play.</summary>
+    Play,
+
+    /// <summary>Render some frames in a hidden window, save a PNG, exit.</summary>
+    Screenshot,
+
+    /// <summary>No window: run the scene for a while and print a summary.</summary>
+    Headless,
+
+    /// <summary>Measure frames per second of the renderer on benchmark scenes.</summary>
+    BenchRender,
+
+    /// <summary>Print the usage and exit.</summary>
+    Help,
+}
+
+/// <summary>Which quality defaults to use.</summary>
+internal enum QualityChoice
+{
+    /// <summary>Software defaults on a software rasteriser, GPU defaults otherwise.</summary>
+    Auto,
+
+    /// <summary>The software-rasteriser defaults.</summary>
+    Software,
+
+    /// <summary>Everything on.</summary>
+    Gpu,
+}
+
+/// <summary>The parsed command line. <see cref="Parse"/> never throws: a bad command line gives an error message.</summary>
+internal sealed record LaunchOptions
+{
+    public const int DefaultScreenshotFrames = 30;
+    public const float DefaultHeadlessSeconds = 10f;
+
+    public LaunchMode Mode { get; init; } = LaunchMode.Play;
+
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames to run, or null for the mode's default.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Seconds to run, or null for the mode's default.</summary>
+    public float? Seconds { get; init; }
+
+    /// <summary>A scene name or build index, or null for the first scene.</summary>
+    public string? Scene { get; init; }
+
+    public int Seed { get; init; } = 12345;
+
+    public bool Fullscreen { get; init; }
+
+    public QualityChoice Quality { get; init; } = QualityChoice.Auto;
+
+    public const string Usage = """
+        Usage: Korvane.Desktop [options]
+          --scene NAME|INDEX   the scene to load (default: the first)
+          --seed N             seed of the scene's random numbers (default 12345)
+          --windowed           play in a window (the default)
+          --fullscreen         play full screen (F11 switches at any time)
+          --headless           no window: run the scene and print a summary
+          --frames N           run N frames, then exit (with --screenshot: frames before the picture, default 30)
+          --seconds S          run S seconds of game time, then exit (headless default 10)
+          --screenshot FILE    render the frames in a hidden window, save them as a PNG, exit
+          --bench-render       measure frames per second of the renderer on benchmark scenes
+          --quality auto|software|gpu   rendering quality defaults (default auto)
+          --help               this text
+        Exit codes: 0 done, 1 failed, 2 bad command line, 3 no display.
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on failure returns null and a message naming the bad argument.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new LaunchOptions();
+        bool headless = false, screenshot = false, bench = false, windowed = false, fullscreen = false;
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i] ?? string.Empty;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            string? Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h" or "-?":
+                    return o with { Mode = LaunchMode.Help };
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--bench-render":
+                    bench = true;
+                    break;
+                case "--windowed":
+                    windowed = true;
+                    break;
+                case "--fullscreen":
+                    fullscreen = true;
+                    break;
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot needs a file name, e.g. --screenshot shot.png", out error);
+                    if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) return Fail($"--screenshot: '{v}' is not a usable file name", out error);
+                    if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail($"--screenshot saves a PNG: give a file name ending in .png, not '{v}'", out error);
+                    o = o with { ScreenshotPath = v };
+                    screenshot = true;
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 10_000_000)
+                        return Fail($"--frames needs a whole number of frames from 1 to 10000000, not '{v}'", out error);
+                    o = o with { Frames = n };
+                    break;
+                }
+                case "--seconds":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s <= 0f || s > 86_400f)
+                        return Fail($"--seconds needs a number of seconds above 0 and at most 86400, not '{v}'", out error);
+                    o = o with { Seconds = s };
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return Fail($"--seed needs a whole number, not '{v}'", out error);
+                    o = o with { Seed = seed };
+                    break;
+                }
+                case "--scene":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--scene needs a scene name or index", out error);
+                    o = o with { Scene = v };
+                    break;
+                }
+                case "--quality":
+                {
+                    var v = Value();
+                    QualityChoice? q = v switch { "auto" => QualityChoice.Auto, "software" => QualityChoice.Software, "gpu" => QualityChoice.Gpu, _ => null };
+                    if (q == null) return Fail($"--quality takes auto, software or gpu, not '{v}'", out error);
+                    o = o with { Quality = q.Value };
+                    break;
+                }
+                default:
+                    return Fail($"unknown argument '{args[i]}'", out error);
+            }
+        }
+
+        if (windowed && fullscreen) return Fail("--windowed and --fullscreen cannot both be given", out error);
+        int modes = (headless ? 1 : 0) + (screenshot ? 1 : 0) + (bench ? 1 : 0);
+        if (modes > 1) return Fail("--headless, --screenshot and --bench-render are separate modes; give one", out error);
+        if (o.Frames != null && o.Seconds != null) return Fail("give --frames or --seconds, not both", out error);
+        var mode = headless ? LaunchMode.Headless : screenshot ? LaunchMode.Screenshot : bench ? LaunchMode.BenchRender : LaunchMode.Play;
+        return o with { Mode = mode, Fullscreen = fullscreen };
+    }
+
+    private static LaunchOptions? Fail(string message, out string? error)
+    {
+        error = message;
+        return null;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using Korvane.Platform;
+using Korvane.Platform.Rendering;
+using static Raylib_cs.Raylib;
+
+namespace Korvane.Desktop.Window;
+
+/// <summary>
+/// Measures frames per second in the open window with the frame cap off: the demo scene, then the benchmark scene of
+/// 2,000 boxes and 30 walking box-built characters in several quality settings. Prints a table.
+/// </summary>
+internal static class RenderBenchmark
+{
+    private const int WarmupFrames = 30;
+
+    public static int Run(DesktopApp app, Runtime runtime, SceneCatalog catalog, float seconds)
+    {
+        var baseQuality = app.Quality.Clone();
+        var cases = new (string Label, string Scene, Action<RenderQuality>? Tweak)[]
+        {
+            ("demo yard", "DemoYard", null),
+            ("demo yard, soft shadows", "DemoYard", q => q.SoftShadows = true),
+            ("demo yard, 512 shadow map", "DemoYard", q => q.ShadowMapSize = 512),
+            ("demo yard, 2048 shadow map", "DemoYard", q => q.ShadowMapSize = 2048),
+            ("demo yard, no shadow map", "DemoYard", q => q.ShadowMapSize = 0),
+            ("2,000 boxes merged + 30 characters", "BoxField", null),
+            ("2,000 boxes instanced + 30 characters", "BoxFieldInstanced", null),
+            ("2,000 boxes merged + 30 characters, no shadow map", "BoxField", q => q.ShadowMapSize = 0),
+            ("2,000 boxes one call each + 30 characters", "BoxFieldInstanced", q => { q.Instancing = false; }),
+        };
+
+        SetTargetFPS(0);
+        Console.WriteLine($"Render benchmark at {GetScreenWidth()}×{GetScreenHeight()} on {app.RendererName}, {seconds:F1} s per case");
+        Console.WriteLine($"{"case",-52} {"fps",7} {"frame ms",9} {"tick ms",8} {"shadow ms",10} {"scene ms",9} {"draws",6} {"tris",8}");
+        foreach (var (label, sceneName, tweak) in cases)
+        {
+            if (!catalog.TryResolve(sceneName, out int index, out var error))
+            {
+                Console.WriteLine($"{label,-52} skipped: {error}");
+                continue;
+            }
+
+            var quality = baseQuality.Clone();
+            tweak?.Invoke(quality);
+            app.SetQuality(quality);
+            runtime.Scenes.LoadImmediate(index);
+            for (int i = 0; i < WarmupFrames && !WindowShouldClose(); i++) app.RunFrame(GetFrameTime(), null, out _);
+
+            int frames = 0;
+            double tick = 0, shadow = 0, scene = 0;
+            var started = Stopwatch.GetTimestamp();
+            while (Stopwatch.GetElapsedTime(started).TotalSeconds < seconds && !WindowShouldClose())
+            {
+                app.RunFrame(GetFrameTime(), null, out _);
+                frames++;
+                tick += app.Profiler.TickMs;
+                shadow += app.Stats!.ShadowMs;
+                scene += app.Stats.SceneMs;
+            }
+
+            double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
+            var s = app.Stats!;
+            int f = System.Math.Max(1, frames);
+            Console.WriteLine($"{label,-52} {frames / wall,7:F1} {wall * 1000 / f,9:F2} {tick / f,8:F2} {shadow / f,10:F2} {scene / f,9:F2} {s.DrawCalls + s.ShadowDrawCalls,6} {s.Triangles,8}");
+        }
+
+        app.SetQuality(baseQuality);
+        return ExitCodes.Done;
+    }
+}

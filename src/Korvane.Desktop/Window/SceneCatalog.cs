@@ -1,0 +1,56 @@
+using Korvane.Content.Scenes;
+using Korvane.Platform.Scene;
+
+namespace Korvane.Desktop.Window;
+
+/// <summary>The scenes the program can load by name or index (the demo scene first, until the game's own scenes exist).</summary>
+internal sealed class SceneCatalog
+{
+    private readonly List<SceneBuilder> _builders = new();
+
+    /// <summary>Registers every scene with <paramref name="scenes"/>, in build order.</summary>
+    public SceneCatalog(SceneManager scenes)
+    {
+        Add(scenes, new DemoYard());
+        Add(scenes, new BoxField(staticBoxes: true));
+        Add(scenes, new BoxField(staticBoxes: false));
+    }
+
+    public int Count => _builders.Count;
+
+    public string NameAt(int index) => _builders[index].Name;
+
+    private void Add(SceneManager scenes, SceneBuilder builder)
+    {
+        int index = scenes.Register(builder);
+        if (index != _builders.Count) throw new InvalidOperationException("Scenes were registered outside the catalogue.");
+        _builders.Add(builder);
+    }
+
+    /// <summary>Finds the scene named (any case) or numbered by <paramref name="nameOrIndex"/>; null means the first.</summary>
+    public bool TryResolve(string? nameOrIndex, out int index, out string? error)
+    {
+        error = null;
+        index = 0;
+        if (nameOrIndex == null) return true;
+        if (int.TryParse(nameOrIndex, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out index))
+        {
+            if (index < _builders.Count) return true;
+            error = $"--scene {nameOrIndex}: there are {_builders.Count} scenes: {Names()}";
+            return false;
+        }
+
+        for (index = 0; index < _builders.Count; index++)
+            if (string.Equals(_builders[index].Name, nameOrIndex, StringComparison.OrdinalIgnoreCase)) return true;
+        error = $"--scene: there is no scene called '{nameOrIndex}'; the scenes are {Names()}";
+        index = -1;
+        return false;
+    }
+
+    private string Names()
+    {
+        var names = new List<string>();
+        for (int i = 0; i < _builders.Count; i++) names.Add($"{i} {_builders[i].Name}");
+        return string.Join(", ", names);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Korvane.Platform.Scene;
+
+namespace Korvane.Platform.Rendering;
+
+/// <summary>
+/// Draws a <see cref="Rendering.Mesh"/> at its node, tinted by <see cref="Color"/>, on its node's layer. A static
+/// renderer (level geometry that never moves once the scene is built) is merged with the others into a few big
+/// meshes; a moving one is drawn instanced with every renderer that shares its mesh and colour.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    private Mesh? _mesh;
+    private Rgba _color = Rgba.White;
+    private SurfacePattern _pattern;
+    private bool _castsShadows = true;
+    private bool _receivesShadows = true;
+    private bool _isStatic;
+    [NoClone] private RenderWorld? _world;
+
+    /// <summary>The geometry to draw; nothing is drawn while it is null.</summary>
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set { _mesh = value; StaticContentChanged(); }
+    }
+
+    /// <summary>The material colour, multiplied with the mesh's vertex colours. Alpha below 1 is drawn opaque.</summary>
+    public Rgba Color
+    {
+        get => _color;
+        set
+        {
+            if (!value.IsFinite) { Diagnostics.Log.Error($"{this}: rejected a colour that is not a number."); return; }
+            _color = value;
+            StaticContentChanged();
+        }
+    }
+
+    /// <summary>The world-space pattern laid over the surface.</summary>
+    public SurfacePattern Pattern
+    {
+        get => _pattern;
+        set { _pattern = value; StaticContentChanged(); }
+    }
+
+    /// <summary>Whether this renderer darkens what lies behind it from the sun.</summary>
+    public bool CastsShadows
+    {
+        get => _castsShadows;
+        set { _castsShadows = value; StaticContentChanged(); }
+    }
+
+    /// <summary>Whether shadows fall on this renderer.</summary>
+    public bool ReceivesShadows
+    {
+        get => _receivesShadows;
+        set { _receivesShadows = value; StaticContentChanged(); }
+    }
+
+    /// <summary>
+    /// Marks level geometry that does not move after the scene is built, so the renderer may merge it. Moving a static
+    /// renderer's node later leaves its merged copy where it was.
+    /// </summary>
+    public bool IsStatic
+    {
+        get => _isStatic;
+        set
+        {
+            if (_isStatic == value) return;
+            var world = _world;
+            world?.Unregister(this);
+            _isStatic = value;
+            world?.Register(this);
+        }
+    }
+
+    /// <summary>The layer the renderer draws on (its node's).</summary>
+    public int Layer => Node.Layer;
+
+    /// <summary>The world-space axis-aligned box around the mesh as the node places it (a point at the node without a mesh).</summary>
+    public void GetWorldBounds(out Vec3 min, out Vec3 max)
+    {
+        var m = Node.LocalToWorld;
+        if (_mesh == null)
+        {
+            min = max = m.Translation;
+            return;
+        }
+
+        TransformBounds(_mesh.BoundsMin, _mesh.BoundsMax, m, out min, out max);
+    }
+
+    /// <summary>The axis-aligned box around a local box [<paramref name="localMin"/>, <paramref name="localMax"/>] moved by <paramref name="m"/>.</summary>
+    public static void TransformBounds(Vec3 localMin, Vec3 localMax, Matrix4x4 m, out Vec3 min, out Vec3 max)
+    {
+        // Centre and half extents: the new half extents are |M| applied to the old ones.
+        var c = (localMin + localMax) * 0.5f;
+        var e = (localMax - localMin) * 0.5f;
+        var wc = Vec3.Transform(c, m);
+        var we = new Vec3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        min = wc - we;
+        max = wc + we;
+    }
+
+    private void StaticContentChanged()
+    {
+        if (_isStatic) _world?.MarkStaticChanged();
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnEnable()
+    {
+        _world = Scene!.GetSystem<RenderWorld>();
+        _world.Register(this);
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnDisable()
+    {
+        _world?.Unregister(this);
+        _world = null;
+    }
+}

@@ -1,0 +1,81 @@
+namespace Korvane.Platform.Rendering;
+
+/// <summary>
+/// How much the renderer spends per frame: shadow map size, multisampling, culling and batching. A software
+/// rasteriser (no GPU) and a real GPU get different defaults; the game's options may change them.
+/// </summary>
+public sealed class RenderQuality
+{
+    private int _shadowMapSize = 1024;
+    private float _shadowDistance = 36f;
+    private int _maxPointLights = 4;
+
+    /// <summary>The largest number of point lights the shader takes at once.</summary>
+    public const int PointLightCapacity = 8;
+
+    /// <summary>
+    /// Side of the sun's shadow map in texels: 0 turns the shadow map off (characters then get blob shadows);
+    /// otherwise a power of two from 256 to 4096 (other values round down to one).
+    /// </summary>
+    public int ShadowMapSize
+    {
+        get => _shadowMapSize;
+        set
+        {
+            if (value <= 0) { _shadowMapSize = 0; return; }
+            int size = 256;
+            while (size * 2 <= System.Math.Min(value, 4096)) size *= 2;
+            _shadowMapSize = size;
+        }
+    }
+
+    /// <summary>True when the sun casts a shadow map.</summary>
+    public bool ShadowsEnabled => _shadowMapSize > 0;
+
+    /// <summary>How far from the camera the shadow map reaches, in metres (4 to 500).</summary>
+    public float ShadowDistance
+    {
+        get => _shadowDistance;
+        set => _shadowDistance = float.IsFinite(value) ? System.Math.Clamp(value, 4f, 500f) : _shadowDistance;
+    }
+
+    /// <summary>Softens shadow edges further with four filtered samples instead of one.</summary>
+    public bool SoftShadows { get; set; }
+
+    /// <summary>Four-sample antialiasing. Read when the window opens; changing it later needs a restart.</summary>
+    public bool Msaa { get; set; }
+
+    /// <summary>Skips renderers outside the camera's view.</summary>
+    public bool FrustumCulling { get; set; } = true;
+
+    /// <summary>Merges static renderers into a few large meshes.</summary>
+    public bool StaticBatching { get; set; } = true;
+
+    /// <summary>Draws moving renderers that share a mesh and colour in one instanced call.</summary>
+    public bool Instancing { get; set; } = true;
+
+    /// <summary>How many point lights light a frame (the nearest ones), 0 to <see cref="PointLightCapacity"/>.</summary>
+    public int MaxPointLights
+    {
+        get => _maxPointLights;
+        set => _maxPointLights = System.Math.Clamp(value, 0, PointLightCapacity);
+    }
+
+    /// <summary>Draws a soft dark disc under characters when there is no shadow map.</summary>
+    public bool BlobShadows { get; set; } = true;
+
+    /// <summary>Settings that hold 60 frames per second on a software rasteriser: a small shadow map, no multisampling.</summary>
+    public static RenderQuality ForSoftwareRenderer() => new()
+    {
+        ShadowMapSize = 1024, ShadowDistance = 36f, SoftShadows = false, Msaa = false, MaxPointLights = 4,
+    };
+
+    /// <summary>Settings for a real GPU: everything on.</summary>
+    public static RenderQuality ForGpu() => new()
+    {
+        ShadowMapSize = 2048, ShadowDistance = 60f, SoftShadows = true, Msaa = true, MaxPointLights = PointLightCapacity,
+    };
+
+    /// <summary>A copy of these settings.</summary>
+    public RenderQuality Clone() => (RenderQuality)MemberwiseClone();
+}

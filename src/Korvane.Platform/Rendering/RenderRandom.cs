@@ -1,0 +1,50 @@
+namespace Korvane.Platform.Rendering;
+
+/// <summary>
+/// A small seeded generator for visual effects (xorshift), kept apart from the game's random stream so that effects
+/// never change what the game logic draws. Seeded from the runtime's seed, so headless runs replay exactly.
+/// </summary>
+internal struct RenderRandom
+{
+    private uint _state;
+
+    public RenderRandom(uint seed) => _state = seed == 0 ? 0x9E3779B9u : seed;
+
+    /// <summary>A float in [0, 1).</summary>
+    public float NextFloat()
+    {
+        uint x = _state;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        _state = x;
+        return (x >> 8) * (1f / 16777216f);
+    }
+
+    /// <summary>A float in [min, max].</summary>
+    public float Range(float min, float max) => min + (max - min) * NextFloat();
+
+    /// <summary>A direction within <paramref name="spreadDegrees"/> of <paramref name="axis"/> (a unit vector), spread evenly over the cap.</summary>
+    public Vec3 InCone(Vec3 axis, float spreadDegrees)
+    {
+        float cosMax = MathF.Cos(System.Math.Clamp(spreadDegrees, 0f, 180f) * (MathF.PI / 180f));
+        float cos = 1f - NextFloat() * (1f - cosMax);
+        float sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
+        float phi = NextFloat() * MathF.Tau;
+        var t = MathF.Abs(axis.Y) < 0.99f ? Vec3.Normalize(Vec3.Cross(Vec3.UnitY, axis)) : Vec3.UnitX;
+        var b = Vec3.Cross(axis, t);
+        return axis * cos + (t * MathF.Cos(phi) + b * MathF.Sin(phi)) * sin;
+    }
+
+    /// <summary>A point inside the unit ball.</summary>
+    public Vec3 InUnitSphere()
+    {
+        for (int i = 0; i < 16; i++)
+        {
+            var p = new Vec3(NextFloat() * 2f - 1f, NextFloat() * 2f - 1f, NextFloat() * 2f - 1f);
+            if (p.LengthSquared() <= 1f) return p;
+        }
+
+        return Vec3.Zero;
+    }
+}

@@ -1,0 +1,53 @@
+using Korvane.Desktop.Window;
+
+namespace Korvane.Desktop.Tests;
+
+public sealed class LaunchOptionsTests
+{
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs")]
+    [InlineData(new[] { "--frames", "-3" }, "--frames needs")]
+    [InlineData(new[] { "--seconds", "NaN" }, "--seconds needs")]
+    [InlineData(new[] { "--seconds", "-1" }, "--seconds needs")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed needs")]
+    [InlineData(new[] { "--screenshot" }, "--screenshot needs")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "ending in .png")]
+    [InlineData(new[] { "--quality", "ultra" }, "--quality takes")]
+    [InlineData(new[] { "--windowed", "--fullscreen" }, "cannot both")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "separate modes")]
+    [InlineData(new[] { "--frames", "10", "--seconds", "2" }, "not both")]
+    [InlineData(new[] { "--mystery" }, "unknown argument '--mystery'")]
+    public void Bad_arguments_are_rejected_with_a_message_naming_them(string[] args, string expected)
+    {
+        var options = LaunchOptions.Parse(args, out var error);
+
+        Assert.Null(options);
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void Good_arguments_are_read_in_either_form()
+    {
+        var options = LaunchOptions.Parse(new[] { "--screenshot=out/shot.png", "--frames", "12", "--seed", "-4", "--scene", "BoxField", "--quality", "gpu" }, out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(options);
+        Assert.Equal(LaunchMode.Screenshot, options.Mode);
+        Assert.Equal("out/shot.png", options.ScreenshotPath);
+        Assert.Equal(12, options.Frames);
+        Assert.Equal(-4, options.Seed);
+        Assert.Equal("BoxField", options.Scene);
+        Assert.Equal(QualityChoice.Gpu, options.Quality);
+    }
+
+    [Fact]
+    public void No_arguments_play_the_first_scene_in_a_window()
+    {
+        var options = LaunchOptions.Parse(Array.Empty<string>(), out _);
+
+        Assert.Equal(LaunchMode.Play, options!.Mode);
+        Assert.Null(options.Scene);
+        Assert.False(options.Fullscreen);
+    }
+}
