@@ -1,5 +1,12 @@
 using Korvane.Desktop.Window;
+using Korvane.Desktop.Audio;
+using Korvane.Desktop.Devices;
+using Korvane.Desktop.Render.Ui;
 using Korvane.Platform;
+using Korvane.Platform.Audio;
+using Korvane.Platform.Rendering;
+using Korvane.Platform.Storage;
+using Korvane.Platform.UI;
 
 namespace Korvane.Desktop;
 
@@ -45,21 +52,41 @@ internal static class Program
         });
         if (!app.Open()) return ExitCodes.Failed;
 
-        // ---- Hooks for the device, audio and UI layers (the lead wires them as they land) ----------------------
-        // HOOK(input): devices write this frame's virtual buttons, axes and touches in the runtime's input phase.
-        //   runtime.InputProvider = input => devices.Update(input);
-        // HOOK(ui): the UI painter draws the UI model over the 3D view, before the debug overlay and any screenshot.
-        //   app.PaintUi = scene => uiPainter.Paint(scene);
-        // HOOK(audio): the mixer plays what the scene's sound emitters play, after each frame is shown.
-        //   app.MixAudio = (scene, realDelta) => mixer.Update(scene, realDelta);
-        // ------------------------------------------------------------------------------------------------------
+        // Devices write this frame's virtual buttons, axes and touches in the runtime's input phase.
+        var devices = DesktopInput.FromFile(Path.Combine(SettingsStore.ResolveDataFolder(), "input.cfg"));
+        runtime.InputProvider = devices.Update;
 
-        if (options.Mode == LaunchMode.BenchRender)
-            return RenderBenchmark.Run(app, runtime, catalog, options.Seconds ?? 4f);
+        // The UI model is drawn over the 3D view, before the debug overlay and any screenshot.
+        var uiPainter = new UiPainter();
+        app.PaintUi = scene => uiPainter.Draw(
+            scene != null && scene.TryGetSystem<UiSystem>(out var ui) ? ui : null, WorldToWindow(scene));
 
-        runtime.Scenes.LoadImmediate(sceneIndex);
-        return options.Mode == LaunchMode.Screenshot
-            ? app.Run(new RunLimit(options.Frames ?? LaunchOptions.DefaultScreenshotFrames, null), options.ScreenshotPath)
-            : app.Run(new RunLimit(options.Frames, options.Seconds));
+        // The mixer plays what the scene's sound emitters play, after each frame is shown.
+        using var audio = new DesktopAudio();
+        audio.Open();
+        app.MixAudio = (scene, _) => audio.Mix(scene != null && scene.TryGetSystem<AudioSystem>(out var a) ? a : null);
+
+        try
+        {
+            if (options.Mode == LaunchMode.BenchRender)
+                return RenderBenchmark.Run(app, runtime, catalog, options.Seconds ?? 4f);
+
+            runtime.Scenes.LoadImmediate(sceneIndex);
+            return options.Mode == LaunchMode.Screenshot
+                ? app.Run(new RunLimit(options.Frames ?? LaunchOptions.DefaultScreenshotFrames, null), options.ScreenshotPath)
+                : app.Run(new RunLimit(options.Frames, options.Seconds));
+        }
+        finally
+        {
+            uiPainter.Unload();
+        }
+    }
+
+    /// <summary>Projects world points to window pixels through the scene's main camera (for world-space canvases).</summary>
+    private static Func<Vec3, Vec2?>? WorldToWindow(Korvane.Platform.Scene.Scene? scene)
+    {
+        if (scene == null || !scene.TryGetSystem<RenderWorld>(out var world) || world.MainCamera is not { } camera) return null;
+        float width = Raylib_cs.Raylib.GetScreenWidth(), height = Raylib_cs.Raylib.GetScreenHeight();
+        return p => camera.WorldToScreenPoint(p, width, height, out var screen) ? screen : null;
     }
 }
