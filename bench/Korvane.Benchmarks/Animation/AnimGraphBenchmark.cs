@@ -30,7 +30,7 @@ public class AnimGraphBenchmark
     private static readonly int Turn = AnimGraph.StringToHash("Turn");
 
     private readonly List<AnimGraph> _graphs = new();
-    private AnimationSystem _system = null!;
+    private HeadlessHost _host = null!;
     private int _frame;
 
     /// <summary>The number of layers: 2 (base and upper body) or 3 (plus an additive layer with the IK pass).</summary>
@@ -42,7 +42,7 @@ public class AnimGraphBenchmark
     public void Setup()
     {
         var asset = BuildAsset(Layers);
-        var host = new HeadlessHost(FrameTime);
+        var host = _host = new HeadlessHost(FrameTime);
         host.Load(scene =>
         {
             for (int i = 0; i < Characters; i++)
@@ -58,11 +58,10 @@ public class AnimGraphBenchmark
                 }));
             }
         });
-        _system = host.Scene.GetSystem<AnimationSystem>();
         for (int i = 0; i < 120; i++) Frame();
     }
 
-    /// <summary>One frame: every graph gets new damped parameters, then the animation pass runs.</summary>
+    /// <summary>One frame: every graph gets new damped parameters, then the frame (its animation pass) runs.</summary>
     [Benchmark]
     public void Frame()
     {
@@ -77,7 +76,8 @@ public class AnimGraphBenchmark
             if ((_frame + i * 7) % 150 == 0) g.SetTrigger(Turn);
         }
 
-        _system.OnAnimationPass(FrameTime);
+        // A whole runtime frame: the scene holds only the graphs, so this is the animation pass plus a few µs.
+        _host.Runtime.Tick(FrameTime);
     }
 
     private Skeleton? _skeleton;

@@ -60,7 +60,7 @@ internal static class AnimMath
     {
         float l = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
         if (l < 1e-12f) return 0f;
-        return MathF.Acos(Math.Clamp(Vec3.Dot(a, b) / l, -1f, 1f)) * RadToDeg;
+        return MathF.Acos(System.Math.Clamp(Vec3.Dot(a, b) / l, -1f, 1f)) * RadToDeg;
     }
 
     /// <summary>Turns direction <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
