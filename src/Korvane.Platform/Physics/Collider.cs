@@ -1,0 +1,137 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using Korvane.Platform.Scene;
+
+namespace Korvane.Platform.Physics;
+
+/// <summary>
+/// The solid (or trigger) shape of a node. A collider belongs to the nearest enabled <see cref="RigidBody"/> on its
+/// node or above it (colliders on child nodes of a body make one compound body); with none it is static geometry that
+/// follows its node when the node is moved. Its physics layer is its node's <see cref="SceneNode.Layer"/>.
+/// Sizes are scaled by the node's world scale when the collider joins the world or its size changes.
+/// </summary>
+public abstract class Collider : Component
+{
+    private bool _isTrigger;
+
+    // Run-time links into the world; a clone starts unlinked.
+    [NoClone] internal PhysicsWorld? World;
+    [NoClone] internal PhysicsBody? Home;
+    [NoClone] internal readonly List<RigidBodyShape> Shapes = new();
+    [NoClone] internal int PhysicsId;
+    [NoClone] internal int RegistryIndex = -1;
+    [NoClone] internal int QueryStamp;
+    [NoClone] internal int QueryIndex;
+
+    // The node's pose in its body's frame and its world scale when the shapes were built, to notice changes.
+    [NoClone] internal Vec3 BuiltPosition;
+    [NoClone] internal Quat BuiltRotation = Quat.Identity;
+    [NoClone] internal Vec3 BuiltScale = Vec3.One;
+
+    private protected Collider()
+    {
+    }
+
+    /// <summary>
+    /// A trigger detects overlaps (see <see cref="ITriggerListener"/>) but never pushes or stops anything, and adds no
+    /// mass to its body. Queries report triggers unless told not to.
+    /// </summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            World?.ColliderShapeChanged(this);
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with (the nearest enabled one on its node or its parents), or null.</summary>
+    public RigidBody? AttachedRigidBody => Home != null ? Home.Owner : FindBodyInParents();
+
+    /// <summary>The collider's physics layer (its node's layer).</summary>
+    public int Layer => Node.Layer;
+
+    /// <summary>True while the collider is part of its scene's physics world.</summary>
+    public bool IsInWorld => Home != null;
+
+    /// <summary>
+    /// The point of this collider nearest to <paramref name="position"/> (the position itself when it lies inside).
+    /// A collider not in the world answers with its node's position.
+    /// </summary>
+    public Vec3 ClosestPoint(Vec3 position)
+    {
+        if (Home == null || Shapes.Count == 0) return Node.Position;
+        var point = SupportPrimitives.CreatePoint();
+        var body = Home.Body;
+        JQuaternion bodyRot = body.Orientation;
+        JVector bodyPos = body.Position;
+        JVector from = position;
+        Vec3 best = Node.Position;
+        float bestDist = float.PositiveInfinity;
+        foreach (var shape in Shapes)
+        {
+            if (!NarrowPhase.Distance(point, shape, JQuaternion.Identity, bodyRot, from, bodyPos,
+                    out _, out var onShape, out _, out float distance))
+                return position; // inside
+            if (distance < bestDist)
+            {
+                bestDist = distance;
+                best = onShape;
+            }
+        }
+
+        return best;
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnEnable()
+    {
+        World = Scene!.GetSystem<PhysicsWorld>();
+        World.AddCollider(this);
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => World?.RemoveCollider(this);
+
+    /// <summary>Tells the world the shape's size or centre changed (it is rebuilt before the next step or query).</summary>
+    private protected void ShapeChanged() => World?.ColliderShapeChanged(this);
+
+    /// <summary>
+    /// Adds this collider's Jitter shapes, in its body's frame: the node sits at <paramref name="position"/> with
+    /// <paramref name="rotation"/> in that frame and has world scale <paramref name="scale"/>.
+    /// </summary>
+    internal abstract void CreateShapes(List<RigidBodyShape> into, Vec3 position, Quat rotation, Vec3 scale);
+
+    /// <summary>Mesh colliders are always static geometry, even under a rigid body.</summary>
+    internal virtual bool StaticOnly => false;
+
+    internal RigidBody? FindBodyInParents()
+    {
+        if (StaticOnly || !IsAttached) return null;
+        for (var n = Node; n != null; n = n.Parent)
+        {
+            var comps = n.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody rb && rb.IsActiveAndEnabled) return rb;
+        }
+
+        return null;
+    }
+
+    private protected static Vec3 ValidSize(Vec3 value, Vec3 previous, string what, Collider owner)
+    {
+        if (PhysicsMath.IsFinite(value)) return value;
+        Diagnostics.Log.Error($"{owner}: rejected a non-finite {what}; kept {previous}.");
+        return previous;
+    }
+
+    private protected static float ValidSize(float value, float previous, string what, Collider owner)
+    {
+        if (float.IsFinite(value)) return value;
+        Diagnostics.Log.Error($"{owner}: rejected a non-finite {what}; kept {previous}.");
+        return previous;
+    }
+}

@@ -1,0 +1,41 @@
+using Jitter2.Collision;
+
+namespace Korvane.Platform.Physics;
+
+/// <summary>
+/// Jitter's broad-phase filter: decides for each pair of shapes whose boxes overlap whether they may touch. It applies
+/// the layer matrix and the no-collision rule of joints, and it is where triggers are detected: a pair with a trigger
+/// is tested for overlap, reported to the <see cref="TriggerTracker"/>, and then refused, so triggers never push.
+/// The world steps single-threaded, so this runs on the stepping thread.
+/// </summary>
+internal sealed class PairFilter : IBroadPhaseFilter
+{
+    private readonly PhysicsWorld _world;
+    private readonly TriggerTracker _triggers;
+
+    public PairFilter(PhysicsWorld world, TriggerTracker triggers)
+    {
+        _world = world;
+        _triggers = triggers;
+    }
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return false;
+        var a = sa.Owner;
+        var b = sb.Owner;
+        var homeA = a.Home;
+        var homeB = b.Home;
+        if (homeA == null || homeB == null || homeA == homeB) return false;
+        if (homeA.IsStatic && homeB.IsStatic) return false;
+        if (!_world.LayersCollide(a.Node.Layer, b.Node.Layer)) return false;
+        if (homeA.JointBlocksCollisionWith(homeB)) return false;
+        if (a.IsTrigger || b.IsTrigger)
+        {
+            _triggers.Report(a, b, (Jitter2.Collision.Shapes.RigidBodyShape)proxyA, (Jitter2.Collision.Shapes.RigidBodyShape)proxyB);
+            return false;
+        }
+
+        return true;
+    }
+}
