@@ -31,7 +31,7 @@ internal static class PhysicsMath
         if (d > 1f - 1e-6f) return Quat.Identity;
         if (d < -1f + 1e-6f) return Quat.CreateFromAxisAngle(Vec3.UnitX, MathF.PI);
         var axis = Vec3.Normalize(Vec3.Cross(Vec3.UnitY, direction));
-        return Quat.CreateFromAxisAngle(axis, MathF.Acos(Math.Clamp(d, -1f, 1f)));
+        return Quat.CreateFromAxisAngle(axis, MathF.Acos(System.Math.Clamp(d, -1f, 1f)));
     }
 
     /// <summary>The constant angular velocity (rad/s, world) that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>

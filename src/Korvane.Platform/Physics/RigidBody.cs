@@ -155,7 +155,7 @@ public sealed class RigidBody : Component
         get => _bounciness;
         set
         {
-            _bounciness = Math.Clamp(float.IsFinite(value) ? value : _bounciness, 0f, 1f);
+            _bounciness = System.Math.Clamp(float.IsFinite(value) ? value : _bounciness, 0f, 1f);
             ApplySettings();
         }
     }
@@ -412,7 +412,7 @@ public sealed class RigidBody : Component
         if (body.MotionType != motion) body.MotionType = motion;
         body.AffectedByGravity = _useGravity;
         float dt = Scene?.Clock.FixedDeltaTime ?? 1f / 60f;
-        body.Damping = (Math.Clamp(_drag * dt, 0f, 1f), Math.Clamp(_angularDrag * dt, 0f, 1f));
+        body.Damping = (System.Math.Clamp(_drag * dt, 0f, 1f), System.Math.Clamp(_angularDrag * dt, 0f, 1f));
         body.AllowedMotion = ToMotionAxes(_constraints);
         body.EnableCcd = _continuousCollision;
         body.Friction = _friction;
