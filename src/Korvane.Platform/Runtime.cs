@@ -188,9 +188,10 @@ public sealed class Runtime
             }
             catch (Exception e)
             {
-                ExceptionCount++;
-                Log.Error($"Scene system {systems[i].GetType().Name} failed in {Phase}: {e}");
+                // Strict mode hands the exception to the caller (a component's, already logged, passes through here).
                 if (StrictExceptions) ExceptionDispatchInfo.Capture(e).Throw();
+                ExceptionCount++;
+                Log.Error($"Scene system {systems[i].GetType().Name} failed in {Phase}", e);
             }
         }
     }

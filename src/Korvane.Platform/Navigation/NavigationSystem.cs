@@ -16,6 +16,7 @@ public sealed class NavigationSystem : SceneSystem
     private readonly NavCrowd _crowd = new();
     private readonly List<NavAgent> _agents = new();
     private NavMesh? _mesh;
+    private (LayerMask Layers, NavMeshBakeSettings Settings)? _pendingBake;
 
     /// <summary>Runs before the animation system (order 0) in the animation phase.</summary>
     public override int Order => -100;
@@ -46,6 +47,29 @@ public sealed class NavigationSystem : SceneSystem
         return mesh;
     }
 
+    /// <summary>
+    /// Bakes the scene's level geometry: the static colliders of its physics world, walkable on
+    /// <paramref name="walkableLayers"/>, obstacles elsewhere. Call once the scene is built (its colliders registered).
+    /// </summary>
+    public NavMesh BakeFromStaticColliders(LayerMask walkableLayers, NavMeshBakeSettings settings)
+    {
+        var source = new NavMeshSource();
+        if (!Scene.TryGetSystem<Physics.PhysicsWorld>(out var physics) ||
+            StaticColliderNavSource.Fill(source, physics, walkableLayers) == 0)
+        {
+            Log.Error($"Navigation: scene '{Scene.Name}' has no static colliders to bake a navigation mesh from.");
+        }
+
+        return Bake(source, settings);
+    }
+
+    /// <summary>
+    /// Asks for <see cref="BakeFromStaticColliders"/> before the agents' first step: content calls this while building a
+    /// scene, when the colliders are not registered yet.
+    /// </summary>
+    public void BakeFromStaticCollidersWhenLoaded(LayerMask walkableLayers, NavMeshBakeSettings settings) =>
+        _pendingBake = (walkableLayers, settings);
+
     /// <summary>Uses an already baked mesh for the scene and places every agent on it.</summary>
     public void SetMesh(NavMesh? mesh)
     {
@@ -70,6 +94,12 @@ public sealed class NavigationSystem : SceneSystem
     /// <inheritdoc />
     protected internal override void OnAnimationPass(float deltaTime)
     {
+        if (_pendingBake is { } bake)
+        {
+            _pendingBake = null;
+            BakeFromStaticColliders(bake.Layers, bake.Settings);
+        }
+
         if (_agents.Count == 0) return;
         foreach (var agent in _agents) agent.PullFromNode();
         _crowd.Update(deltaTime);

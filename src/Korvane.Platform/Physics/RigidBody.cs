@@ -14,7 +14,7 @@ namespace Korvane.Platform.Physics;
 /// Angular quantities are in radians: <see cref="AngularVelocity"/> in rad/s, torques in N·m (the usual physics
 /// convention, which game code written against one expects), unlike the degrees used everywhere else.
 /// </remarks>
-public sealed class RigidBody : Component
+public sealed class RigidBody : Component, Animation.IRootMotionBody
 {
     private float _mass = 1f;
     private float _drag;
@@ -339,6 +339,29 @@ public sealed class RigidBody : Component
         if (direction.LengthSquared() < 1e-10f) direction = WorldCenterOfMass - from;
         direction = direction.LengthSquared() < 1e-10f ? Vec3.UnitY : Vec3.Normalize(direction);
         AddForce(direction * (explosionForce * falloff), mode);
+    }
+
+    /// <summary>
+    /// Takes a frame of animation root motion: a dynamic body gets the horizontal displacement as its velocity (keeping
+    /// its own vertical velocity, so gravity and jumps still act) and turns at once; a kinematic body moves by it.
+    /// </summary>
+    bool Animation.IRootMotionBody.ApplyRootMotion(Vec3 deltaPosition, Quat deltaRotation, float deltaTime)
+    {
+        if (!IsActiveAndEnabled || !(deltaTime > 0f) || !PhysicsMath.IsFinite(deltaRotation) ||
+            !float.IsFinite(deltaPosition.X + deltaPosition.Y + deltaPosition.Z))
+            return false;
+        var rotation = PhysicsMath.NormalizeOrIdentity(Rotation * deltaRotation);
+        if (_isKinematic)
+        {
+            MovePosition(Position + deltaPosition);
+            MoveRotation(rotation);
+            return true;
+        }
+
+        var v = deltaPosition / deltaTime;
+        Velocity = new Vec3(v.X, Velocity.Y, v.Z);
+        if (deltaRotation != Quat.Identity) Rotation = rotation;
+        return true;
     }
 
     /// <summary>
