@@ -98,16 +98,10 @@ internal static class AnimMath
 
     public static float Clamp01(float value) => value < 0f ? 0f : value > 1f ? 1f : value;
 
-    public static bool IsFinite(Vec3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    public static bool IsFinite(Vec3 v) => Math.KMath.IsFinite(v);
 
-    public static bool IsFinite(Quat q) =>
-        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+    public static bool IsFinite(Quat q) => Math.KMath.IsFinite(q);
 
     /// <summary>Normalises, falling back to identity for a zero or broken quaternion.</summary>
-    public static Quat NormalizeSafe(Quat q)
-    {
-        float l = q.LengthSquared();
-        if (!(l > 1e-12f) || !float.IsFinite(l)) return Quat.Identity;
-        return q * (1f / MathF.Sqrt(l));
-    }
+    public static Quat NormalizeSafe(Quat q) => Math.KMath.NormalizeOrIdentity(q);
 }

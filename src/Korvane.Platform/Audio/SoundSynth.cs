@@ -41,13 +41,13 @@ public enum NoiseColor
 /// </example>
 public sealed class SoundSynth
 {
-    private uint _state;
+    private Math.XorShift32 _noise;
 
     /// <summary>Creates a synthesiser at <paramref name="sampleRate"/> whose noise follows <paramref name="seed"/>.</summary>
     public SoundSynth(int sampleRate = 44100, uint seed = 1)
     {
         SampleRate = sampleRate is >= 8000 and <= 96000 ? sampleRate : 44100;
-        _state = seed == 0 ? 0x9E3779B9u : seed;
+        _noise = new Math.XorShift32(seed);
     }
 
     /// <summary>Samples per second of the buffers and clips made.</summary>
@@ -209,16 +209,7 @@ public sealed class SoundSynth
     }
 
     /// <summary>A uniform random number in [0, 1) from the synthesiser's seed.</summary>
-    public float NextUnit()
-    {
-        // xorshift32: fast, tiny, and the same on every machine.
-        uint x = _state;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        _state = x;
-        return (x >> 8) * (1f / 16777216f);
-    }
+    public float NextUnit() => _noise.NextUnit();
 
     private float NextSigned() => NextUnit() * 2f - 1f;
 

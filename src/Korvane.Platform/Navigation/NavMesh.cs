@@ -498,7 +498,7 @@ public sealed class NavMesh
         return w > 0f && d > 0f ? w * d : 0f;
     }
 
-    internal static bool IsFinite(Vec3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    internal static bool IsFinite(Vec3 v) => Math.KMath.IsFinite(v);
 
     private struct SystemRandomSource : INavRandom
     {

@@ -9,20 +9,15 @@ internal static class PhysicsMath
 
     public static Vec3 Rotate(Quat q, Vec3 v) => Vec3.Transform(v, q);
 
-    public static bool IsFinite(Vec3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    public static bool IsFinite(Vec3 v) => Math.KMath.IsFinite(v);
 
-    public static bool IsFinite(Quat q) =>
-        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+    public static bool IsFinite(Quat q) => Math.KMath.IsFinite(q);
 
     public static Vec3 Abs(Vec3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
     public static float MaxComponent(Vec3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
 
-    public static Quat NormalizeOrIdentity(Quat q)
-    {
-        float len = q.LengthSquared();
-        return len < 1e-12f || !float.IsFinite(len) ? Quat.Identity : Quat.Normalize(q);
-    }
+    public static Quat NormalizeOrIdentity(Quat q) => Math.KMath.NormalizeOrIdentity(q);
 
     /// <summary>The rotation that turns +Y onto <paramref name="direction"/> (a unit vector).</summary>
     public static Quat FromUpTo(Vec3 direction)

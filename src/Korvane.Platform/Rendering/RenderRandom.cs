@@ -6,20 +6,12 @@ namespace Korvane.Platform.Rendering;
 /// </summary>
 internal struct RenderRandom
 {
-    private uint _state;
+    private Math.XorShift32 _bits;
 
-    public RenderRandom(uint seed) => _state = seed == 0 ? 0x9E3779B9u : seed;
+    public RenderRandom(uint seed) => _bits = new Math.XorShift32(seed);
 
     /// <summary>A float in [0, 1).</summary>
-    public float NextFloat()
-    {
-        uint x = _state;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        _state = x;
-        return (x >> 8) * (1f / 16777216f);
-    }
+    public float NextFloat() => _bits.NextUnit();
 
     /// <summary>A float in [min, max].</summary>
     public float Range(float min, float max) => min + (max - min) * NextFloat();

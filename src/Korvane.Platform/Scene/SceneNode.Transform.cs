@@ -195,16 +195,11 @@ public sealed partial class SceneNode
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    private static bool IsFinite(Vec3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    private static bool IsFinite(Vec3 v) => Math.KMath.IsFinite(v);
 
-    private static bool IsFinite(Quat q) =>
-        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+    private static bool IsFinite(Quat q) => Math.KMath.IsFinite(q);
 
-    private static Quat NormalizeOrIdentity(Quat q)
-    {
-        float len = q.LengthSquared();
-        return len < 1e-12f ? Quat.Identity : Quat.Normalize(q);
-    }
+    private static Quat NormalizeOrIdentity(Quat q) => Math.KMath.NormalizeOrIdentity(q);
 
     private void RejectPose(string what) =>
         Diagnostics.Log.Error($"Rejected a non-finite {what} for node '{Name}'; kept the previous pose.");
