@@ -16,7 +16,7 @@ namespace Korvane.Benchmarks.Planner;
 [MemoryDiagnoser]
 public class PlannerCombatBenchmarks
 {
-    private readonly AIBrain _brain = new();
+    private readonly AIBrain _brain = BrainFixtures.Bare();
     private readonly Queue<AIAction> _queue = new();
     private AIPlanner _planner = null!;
     private ReferencePlanner _reference = null!;

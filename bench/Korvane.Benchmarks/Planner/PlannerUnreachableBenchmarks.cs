@@ -14,7 +14,7 @@ namespace Korvane.Benchmarks.Planner;
 [MemoryDiagnoser]
 public class PlannerUnreachableBenchmarks
 {
-    private readonly AIBrain _brain = new();
+    private readonly AIBrain _brain = BrainFixtures.Bare();
     private readonly Queue<AIAction> _queue = new();
     private AIPlanner _planner = null!;
     private AIWorldState _world = null!;

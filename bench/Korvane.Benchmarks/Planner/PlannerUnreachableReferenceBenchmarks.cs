@@ -16,7 +16,7 @@ namespace Korvane.Benchmarks.Planner;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 2)]
 public class PlannerUnreachableReferenceBenchmarks
 {
-    private readonly AIBrain _brain = new();
+    private readonly AIBrain _brain = BrainFixtures.Bare();
     private ReferencePlanner _reference = null!;
     private AIWorldState _world = null!;
 

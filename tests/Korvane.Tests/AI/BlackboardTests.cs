@@ -1,5 +1,6 @@
 using Korvane.AIBlackboardData;
 using Korvane.AIBlackboardData.AIBlackboardDatas;
+using Korvane.AIDictionary;
 
 namespace Korvane.Tests.AI;
 
@@ -92,5 +93,24 @@ public class BlackboardTests
         board.RemoveAll<AIBBDTurnTo>();
 
         Assert.Equal("AIBBDPatrolRoute", new AIBBDPatrolRoute().ToString());
+    }
+
+    [Fact]
+    public void A_move_request_posted_as_a_position_is_found_as_a_move_but_only_removed_by_reference()
+    {
+        var board = new AIBlackboard();
+        var request = new AIBBDMoveToPosition { Position = Vec3.One, MoveType = ET.AIMoveType.Run, ReachTolerance = 0.25f };
+        board.Add(request);
+        board.Add(new AIBBDAnimate { Animation = AIAnimationDict.AnimationDict.Crouch });
+        board.Add(new AIBBDAnimate { Animation = AIAnimationDict.AnimationDict.Stand });
+
+        Assert.Same(request, board.GetBBData<AIBBDMoveTo>());
+        Assert.Equal(AIAnimationDict.AnimationDict.Stand, board.GetBBData<AIBBDAnimate>()!.Animation);
+        board.RemoveAll<AIBBDMoveTo>();
+        board.RemoveAll<AIBBDAnimate>();
+        Assert.Equal(1, board.Count);
+
+        board.RemoveBBData(board.GetBBData<AIBBDMoveTo>());
+        Assert.Equal(0, board.Count);
     }
 }

@@ -1,3 +1,4 @@
+using Korvane.AIDictionary;
 using Korvane.AIGeneralLogic;
 using Korvane.AIMemoryData;
 using Korvane.AIMemoryData.AIInfos;
@@ -36,6 +37,9 @@ public class MemoryRecordTests
         { "plain damage: no rule", () => new AIInfoReceivedDamage(Clock, 30f, 1f), 0f },
         { "firing position: not derived", () => new AIInfoFreeToFirePos(Clock, Vec3.One, 0.9f, null), 0f },
         { "lost-enemy prediction: not derived", () => new AIInfoLostEnemyPredictPoint(Clock, [], null), 0f },
+        { "inner alert created relaxed: zero", () => new AIInfoInnerAlert(Clock, ET.AIAlertLevel.Relaxed, 1f), 0f },
+        { "inner alert created alerted: one", () => new AIInfoInnerAlert(Clock, ET.AIAlertLevel.Alerted, 0f), 1f },
+        { "inner danger: no danger at first", () => new AIInfoInnerDangerLevel(Clock), 0f },
     };
 
     [Theory]
@@ -248,5 +252,36 @@ public class MemoryRecordTests
         var point = new SceneNode("P").AddComponent<PointDataMono>();
         point.pointDataNo = 12;
         Assert.Equal("Point 12Checked: False", new AIInfoLostEnemyPredictPoint.MonoChecker(point).ToString());
+    }
+
+    [Fact]
+    public void The_inner_alert_keeps_its_creation_rating_through_updates_and_tells_whether_the_agent_is_alerted()
+    {
+        var clock = new ManualAgentClock(time: 1f);
+        var alert = new AIInfoInnerAlert(clock, ET.AIAlertLevel.Relaxed, 0f);
+        Assert.False(alert.IsAlerted);
+        Assert.Equal("Inner Alertness | Alert: Relaxed | AlertLevel: 0.00", alert.ToString());
+
+        clock.Advance(1f);
+        alert.Update(ET.AIAlertLevel.Aware, 1f);
+        Assert.True(alert.IsAlerted);
+        Assert.Equal(2f, alert.UpdateTime);
+        Assert.Equal(0f, alert.OverallConfidence);
+
+        alert.Update(ET.AIAlertLevel.Alerted, 0f);
+        Assert.False(alert.IsAlerted);
+    }
+
+    [Fact]
+    public void The_inner_danger_is_rated_by_its_confidence()
+    {
+        var danger = new AIInfoInnerDangerLevel(Clock);
+        Assert.Equal(ET.AIDangerLevel.NoDanger, danger.AIDangerLevel);
+
+        danger.Update(ET.AIDangerLevel.MinDanger, 0.4f);
+
+        Assert.Equal(0.4f, danger.OverallConfidence);
+        Assert.Equal(ET.AIDangerLevel.MinDanger, danger.AIDangerLevel);
+        Assert.Equal("DangerLevel: MinDanger | Overal Confidence: 0.40", danger.ToString());
     }
 }

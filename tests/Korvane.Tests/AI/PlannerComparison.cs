@@ -9,7 +9,7 @@ namespace Korvane.Tests.AI;
 /// <summary>Prints everything a planning call decides or touches, so that two planners' calls compare as one text.</summary>
 internal static class PlannerComparison
 {
-    public static AIBrain Brain { get; } = new();
+    public static AIBrain Brain { get; } = BrainFixtures.Bare();
 
     public static string Describe(IEnumerable<AIAction>? plan, AIGoal? active, IReadOnlyList<AIAction> minCostPlan,
         List<AIAction> actions, List<AIGoal> goals, List<string>? log = null)
