@@ -119,6 +119,8 @@ internal sealed class PlayerRig
         {
             if (withRig) i.cameraRig = rig;
         });
+        player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = ("FreeLook", InputFlagRelay.Flag.FirstPersonLook));
+        player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = ("CameraReset", InputFlagRelay.Flag.CameraReset));
         scene.Add(player);
 
         return new PlayerRig
