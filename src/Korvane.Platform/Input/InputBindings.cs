@@ -137,6 +137,8 @@ public sealed class InputBindings
         b.BindButton("SecondaryFire", DeviceControl.MouseMiddle, "Key.B");
         b.BindButton("UpSwipe", DeviceControl.MouseWheelUp, "Key.One", "Pad.Up");
         b.BindButton("DownSwipe", DeviceControl.MouseWheelDown, "Key.Two", "Pad.Down");
+        b.BindButton("FreeLook", "Key.Z");
+        b.BindButton("CameraReset", "Key.Tab");
         b.BindButton("Pause", "Key.Escape", "Key.P", "Pad.Start");
         b.BindButton("Submit", "Key.Enter", "Pad.A");
         b.BindButton("Cancel", "Key.Escape", "Pad.B");
