@@ -180,3 +180,38 @@ public sealed class LocomotionScenarioTests
         Assert.False(rig.Graph.GetBool("Grounded"));
     }
 }
+
+public sealed class LocomotionAgentTests
+{
+    [Fact]
+    public void An_agent_move_takes_the_character_and_its_release_gives_it_back()
+    {
+        var host = new Korvane.Platform.HeadlessHost();
+        PlayerRig? rig = null;
+        host.Load(s =>
+        {
+            rig = PlayerRig.Build(s);
+            rig.Player.AddComponent<Korvane.Platform.Navigation.NavAgent>();
+        });
+        host.Step(2);
+        var loco = rig!.Loco;
+        var body = rig.Player.GetComponent<Korvane.Platform.Physics.RigidBody>()!;
+        var agent = rig.Player.GetComponent<Korvane.Platform.Navigation.NavAgent>()!;
+        var point = host.Scene.CreateNode("Cover Point");
+        point.Position = new Vec3(4f, 0f, 4f);
+
+        loco.OverrideLocomoteWithAgentFreeToTransform(new LocomoteWithAgentFreeToTransformParams(-1, point, MoveType.Run), -3, "Cover csmb 2");
+        Assert.Equal(PredefinedLocomType.WithNavmesh, loco.LocomType);
+        Assert.True(loco.IsMovingWithAgent);
+        Assert.True(body.IsKinematic);
+        Assert.False(loco.IsWalking);
+        Assert.Equal(point.Position, loco.MoveToPosWithAgent);
+        host.Step(10);
+
+        loco.ReleaseOverrideLocomoteType("Cover csmb 2");
+        Assert.Equal(PredefinedLocomType.FreeWithKeys, loco.LocomType);
+        Assert.False(loco.IsMovingWithAgent);
+        Assert.False(agent.Enabled);
+        Assert.False(body.IsKinematic);
+    }
+}
