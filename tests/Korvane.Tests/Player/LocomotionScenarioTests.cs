@@ -13,10 +13,10 @@ public sealed class LocomotionScenarioTests
     }
 
     [Theory]
-    [InlineData(false, false, MoveType.Run, 0.9f)]
-    [InlineData(true, false, MoveType.Walk, 0.6f)]
+    [InlineData(false, false, MoveType.Run, 0.8f)]
+    [InlineData(true, false, MoveType.Walk, 0.5f)]
     [InlineData(false, true, MoveType.Sprint, 1f)]
-    [InlineData(true, true, MoveType.Walk, 0.6f)]
+    [InlineData(true, true, MoveType.Walk, 0.5f)]
     public void The_stick_and_the_toggles_choose_the_gait(bool walking, bool sprint, MoveType expected, float velY)
     {
         var (host, rig) = PlayerRig.Load(tune: a => a.startWalking = walking);
@@ -25,6 +25,16 @@ public sealed class LocomotionScenarioTests
         Assert.Equal(expected == MoveType.Sprint, rig.Loco.IsSprinting);
         Assert.Equal(velY, rig.Graph.GetFloat("VelY"), 2);
         Assert.Equal(0f, rig.Graph.GetFloat("VelX"), 2);
+    }
+
+    [Fact]
+    public void Without_permission_to_sprint_the_sprint_button_keeps_running()
+    {
+        var (host, rig) = PlayerRig.Load();
+        rig.Loco.AllowSprint = false;
+        host.StepSeconds(2f, (i, _) => Hold(i, 0f, 1f, sprint: true));
+        Assert.Equal(MoveType.Run, rig.Loco.CurrentMoveType);
+        Assert.Equal(0.8f, rig.Graph.GetFloat("VelY"), 2);
     }
 
     [Fact]

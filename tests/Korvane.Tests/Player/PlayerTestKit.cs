@@ -66,7 +66,8 @@ internal sealed class PlayerRig
         new LocomotionStyle
         {
             animLocomStyleParam = 0, switchToStyleIndexOnCrouchBtn = 1,
-            locomotionProps = new LocomotionProps { walkVelocityLimit = 0.6f, runVelocityLimit = 0.9f },
+            // Straight ahead the speed value is the squared velocity, so the gait thresholds sit below 0.5² and 0.8².
+            locomotionProps = new LocomotionProps { allowWalkToRunAtSpeed = 0.2f, allowRunToSprintAtSpeed = 0.6f },
         },
         new LocomotionStyle { animLocomStyleParam = 1, isCrouchingStyle = true, switchToStyleIndexOnCrouchBtn = 0 },
     };
