@@ -94,7 +94,7 @@ public abstract class AIAction : ScriptableTool
     /// <summary>Whether the action can start now.</summary>
     public virtual bool CanActivate(AIBrain ai) => true;
 
-    /// <summary>Called by the brain right after activation.</summary>
+    /// <summary>Called by the brain right after a successful activation, its name notwithstanding; no action overrides it.</summary>
     public virtual void OnActionCantActivate(AIBrain ai)
     {
     }
