@@ -85,7 +85,7 @@ public class AIPlannerTests
     [Fact]
     public void Missing_and_repeated_entries_are_dropped_with_a_message()
     {
-        using var log = new TraceCapture();
+        using var log = new AILogLines();
         var s = new PlannerScenario();
         s.Has("g", false);
         var goal = s.Goal("G", 0f).Wants("g", true);
@@ -103,7 +103,7 @@ public class AIPlannerTests
     [Fact]
     public void Missing_condition_state_is_planned_as_empty_with_a_message()
     {
-        using var log = new TraceCapture();
+        using var log = new AILogLines();
         var s = new PlannerScenario();
         s.Has("g", false);
         s.Goal("G", 0f).Wants("g", true);
@@ -118,7 +118,7 @@ public class AIPlannerTests
     [Fact]
     public void Missing_world_state_gives_no_plan_and_no_goal()
     {
-        using var log = new TraceCapture();
+        using var log = new AILogLines();
         var s = new PlannerScenario();
         var goal = s.Goal("G", 0f).Wants("g", true);
         s.Action("Act").Effect("g", true);
@@ -135,7 +135,7 @@ public class AIPlannerTests
     [InlineData(2, 70, "bits of state, more than 64")]
     public void Domain_too_large_to_plan_with_is_refused_with_a_message(int actions, int keysPerAction, string message)
     {
-        using var log = new TraceCapture();
+        using var log = new AILogLines();
         var s = new PlannerScenario();
         s.Has("g", false);
         var goal = s.Goal("G", 0f).Wants("g", true);

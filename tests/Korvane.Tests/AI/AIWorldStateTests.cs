@@ -91,7 +91,7 @@ public class AIWorldStateTests
     [Fact]
     public void Adding_an_existing_key_or_setting_an_absent_one_changes_nothing_and_says_so()
     {
-        using var log = new TraceCapture();
+        using var log = new AILogLines();
         var world = new AIWorldState();
         world.Add("haveTarget", false);
 

@@ -1,14 +1,11 @@
-using System.Diagnostics;
+using Korvane.Platform.Diagnostics;
 
 namespace Korvane.AILogic;
 
-/// <summary>
-/// The AI's two-level debug log. It writes to the trace listeners until the runtime's log service is wired in;
-/// callers only ever see these two methods, so the switch touches this file alone.
-/// </summary>
+/// <summary>The AI's two-level debug log, on the runtime's log (so tests can capture it).</summary>
 internal static class AILog
 {
-    public static void Info(string message) => Trace.WriteLine(message, "Info");
+    public static void Info(string message) => Log.Info(message);
 
-    public static void Error(string message) => Trace.WriteLine(message, "Error");
+    public static void Error(string message) => Log.Error(message);
 }
