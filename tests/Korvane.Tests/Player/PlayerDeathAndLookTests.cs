@@ -12,8 +12,7 @@ public sealed class PlayerDeathAndLookTests
     public void Death_runs_once_and_its_camera_wins_over_aim_and_free_look(bool freeLooking)
     {
         var (host, rig) = PlayerRig.Load();
-        var health = new FakePlayerHealth();
-        rig.Atts.HealthAccess = health;
+        var health = rig.Health;
         rig.Atts.focusCamModifierOnDead.LerpedTransformOffset = new Vec3(0f, 4f, -4f);
         int deaths = 0;
         rig.Atts.onPlayerDead += () => deaths++;
@@ -27,14 +26,13 @@ public sealed class PlayerDeathAndLookTests
         }
 
         host.Step(5);
-        health.CurrentHealth = 0f;
+        health.health = 0f;
         host.Step(1);
-        health.CurrentHealth = -50f;
+        health.health = -50f;
         host.Step(3);
 
         Assert.True(rig.Atts.IsDead);
         Assert.Equal(1, deaths);
-        Assert.Equal(1, health.RagdollSwitches);
         Assert.Equal("PlayerDead", rig.Camera.camTypeDict.LastId);
         Assert.Equal(CamType.Focus, rig.Camera.cameraType);
         Assert.False(rig.Graph.Enabled);
@@ -49,24 +47,27 @@ public sealed class PlayerDeathAndLookTests
     public void Death_leaves_no_wall_pull_in_on_the_camera()
     {
         var (host, rig) = PlayerRig.Load(withWall: true);
-        var health = new FakePlayerHealth();
-        rig.Atts.HealthAccess = health;
         host.Step(120);
         Assert.True(rig.MainCamera.LocalPosition.Z > 0f);
-        health.CurrentHealth = 0f;
+        rig.Health.health = 0f;
         host.Step(2);
         Assert.Equal(Vec3.Zero, rig.MainCamera.LocalPosition);
     }
 
     [Fact]
-    public void Without_a_health_component_in_the_game_the_hub_runs_quietly()
+    public void A_missing_health_disables_the_player_once()
     {
         using var log = new LogCapture();
-        var (host, rig) = PlayerRig.Load();
+        var host = new Korvane.Platform.HeadlessHost();
+        PlayerRig? rig = null;
+        host.Load(s => rig = PlayerRig.Build(s, withHealth: false));
         host.Step(10);
-        Assert.True(rig.Atts.Enabled);
-        Assert.False(rig.Atts.IsDead);
-        Assert.DoesNotContain(log.Messages, m => m.Level == LogLevel.Error);
+        Assert.False(rig!.Atts.Enabled);
+        Assert.False(rig.UserInput.Enabled);
+        Assert.False(rig.Graph.Enabled);
+        Assert.False(rig.CameraRig.ActiveSelf);
+        Assert.Single(log.Messages, m => m.Text == "DISABLED PLAYER");
+        Assert.Contains(log.Messages, m => m.Level == LogLevel.Error && m.Text == "Needed reference not found: Health on Player");
     }
 
     [Fact]

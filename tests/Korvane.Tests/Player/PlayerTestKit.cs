@@ -1,3 +1,4 @@
+using Korvane.Common;
 using Korvane.Platform;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Physics;
@@ -6,19 +7,6 @@ using Korvane.Platform.Scene;
 using Korvane.Player;
 
 namespace Korvane.Tests.Player;
-
-/// <summary>A health the test sets by hand, handed to the hub through its seam.</summary>
-internal sealed class FakePlayerHealth : IPlayerHealth
-{
-    public float CurrentHealth { get; set; } = 100f;
-
-    public int RagdollSwitches { get; private set; }
-
-    public void SwitchRagdoll(bool onOff, RigidBody[] bodies, Collider[] colliders)
-    {
-        if (onOff) RagdollSwitches++;
-    }
-}
 
 /// <summary>
 /// A small player set-up without the soldier rig: a graph with one "Locomotion" state and one "Turning" state, the
@@ -34,6 +22,7 @@ internal sealed class PlayerRig
     public required PlayerAtts Atts { get; init; }
     public required SetupAndUserInput UserInput { get; init; }
     public required PlayerCamera Camera { get; init; }
+    public Health Health => Player.GetComponent<Health>()!;
     public LocomotionCSMB Loco => Atts.SmbLoco!;
     public LookIKCSMB Look => Atts.SmbLookIK!;
 
@@ -74,7 +63,7 @@ internal sealed class PlayerRig
 
     /// <summary>Builds the rig into <paramref name="scene"/>; <paramref name="tune"/> may change the hub before it goes live.</summary>
     public static PlayerRig Build(Scene scene, Action<PlayerAtts>? tune = null, bool withRig = true, AnimGraphAsset? graph = null,
-        bool withWall = false)
+        bool withWall = false, bool withHealth = true)
     {
         var ground = scene.CreateNode("Ground");
         ground.Layer = GroundLayer;
@@ -109,6 +98,7 @@ internal sealed class PlayerRig
             c.Center = new Vec3(0f, 0.9f, 0f);
         });
         player.AddComponent<RigidBody>(b => b.FreezeRotation = true);
+        if (withHealth) player.AddComponent<Health>();
         player.AddComponent<PlayerAtts>(a =>
         {
             a.groundLayer = new LayerMask(1 << GroundLayer);

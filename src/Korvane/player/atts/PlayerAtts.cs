@@ -1,3 +1,4 @@
+using Korvane.Common;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Navigation;
 using Korvane.Platform.Physics;
@@ -79,8 +80,7 @@ public sealed partial class PlayerAtts : Component
     /// <summary>Read by the weapon and cover systems like the aim toggle; nothing in the game writes it.</summary>
     public bool PressFire2Button;
 
-    [NoClone] private IPlayerHealth? health;
-    private bool healthMissing;
+    [NoClone] private Health? health;
 
     /// <summary>Raised once when the player dies.</summary>
     public event DeadEventHandler? onPlayerDead;
@@ -112,41 +112,30 @@ public sealed partial class PlayerAtts : Component
     /// <summary>The physics helper.</summary>
     public PlayerPhysics playerPhysic { get; private set; } = null!;
 
-    /// <summary>The health the hub watches (tests and the damage code hand it in when the component is not found).</summary>
-    internal IPlayerHealth? HealthAccess
-    {
-        get => health;
-        set
-        {
-            health = value;
-            healthMissing = false;
-        }
-    }
-
     /// <inheritdoc />
     protected override void OnCreate()
     {
         Graph = Node.GetComponent<AnimGraph>();
         if (Graph != null) FindSystems(Graph);
-        health = HealthSeam.Find(Node);
-        // Only a game that has a health component can miss one; until then death is simply never detected.
-        healthMissing = health == null && HealthSeam.HealthExists;
+        health = Node.GetComponent<Health>();
         playerPhysic = new PlayerPhysics(Node.GetComponent<RigidBody>(), this) { AddJumpControlForce = false };
     }
 
     /// <inheritdoc />
     protected override void OnStart()
     {
-        if (!healthMissing) return;
-        Node.GetComponent<SetupAndUserInput>()?.DisablePlayer("Needed reference not found: Health on " + Node.Name);
+        // Without health the player could never die; stop once here instead of failing every frame.
+        if (health != null) return;
+        var input = Node.GetComponent<SetupAndUserInput>();
+        if (input != null) input.DisablePlayer("Needed reference not found: Health on " + Node.Name);
         Enabled = false;
     }
 
     /// <inheritdoc />
     protected override void OnUpdate()
     {
-        if (IsDead || health == null) return;
-        if (health.CurrentHealth <= 0f) InvokePlayerDead();
+        if (IsDead || health == null || !health.IsAlive) return;
+        if (health.health <= 0f) InvokePlayerDead();
     }
 
     /// <inheritdoc />
@@ -182,7 +171,7 @@ public sealed partial class PlayerAtts : Component
 
         var bodies = Node.GetComponentsInChildren<RigidBody>().ToArray();
         var colliders = Node.GetComponentsInChildren<Collider>().ToArray();
-        health?.SwitchRagdoll(true, bodies, colliders);
+        Health.SwitchRagdoll(true, bodies, colliders);
 
         if (Graph != null) Graph.Enabled = false;
         var agent = Node.GetComponent<NavAgent>();
