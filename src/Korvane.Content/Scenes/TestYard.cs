@@ -10,7 +10,7 @@ namespace Korvane.Content.Scenes;
 /// The test yard: concrete ground, walls of two heights (full walls to stop, low walls to take cover behind),
 /// crates, a ramp up to a platform, a warm sun; the player soldier with a rifle and its camera rig ("Main Camera",
 /// "Move Reference", "TurnTo Reference", the aim "Target" with its "Fire Reference"), the effects holder "EnvFx",
-/// and enemy soldiers standing as targets. Until the player's systems drive him, the player walks a short beat.
+/// and enemy soldiers standing as targets. The player is driven by the player's systems: keys, mouse, gamepad or the on-screen controls.
 /// </summary>
 public sealed class TestYard : SceneBuilder
 {
@@ -18,10 +18,10 @@ public sealed class TestYard : SceneBuilder
     public const string SceneName = "TestYard";
 
     /// <summary>The player soldier's node name.</summary>
-    public const string PlayerName = "Player";
+    public const string PlayerName = PlayerSetup.PlayerName;
 
     /// <summary>The camera rig's root node name.</summary>
-    public const string CameraRigName = "Camera Rig";
+    public const string CameraRigName = PlayerSetup.CameraRigName;
 
     /// <summary>Where the player starts.</summary>
     public static readonly Vec3 PlayerStart = new(0f, 0f, -6f);
@@ -50,20 +50,12 @@ public sealed class TestYard : SceneBuilder
         ShowStage.Box(scene, level, "Ground", new Vec3(0f, -0.25f, 0f), new Vec3(90f, 0.5f, 90f), ShowStage.Concrete, SurfacePattern.Checker);
         BuildWalls(scene, level);
         BuildProps(scene, level);
+        AddColliders(level);
 
         var fx = scene.CreateNode("EnvFx");
         fx.Tag = PlayerNodeNames.EnvFxTag;
 
-        var player = ShowStage.Soldier(scene, PlayerName, SoldierPalette.Player, PlayerStart, 0f, GunKind.Rifle, PlayerNodeNames.PlayerTag);
-        player.AddComponent<SoldierShowDriver>(d =>
-        {
-            d.Armed = true;
-            d.WeaponStyle = GunStyles.Rifle;
-            d.LocomotionStyle = Animation.PlayerLocomotionStyles.ArmedStand;
-            d.Velocity = new Vec2(0f, Animation.SoldierClips.WalkRadius);
-            d.PatrolLeg = 4f;
-        });
-        BuildCameraRig(scene, player);
+        PlayerSetup.Build(scene, PlayerStart, 0f);
 
         for (int i = 0; i < EnemyPosts.Length; i++)
         {
@@ -79,23 +71,22 @@ public sealed class TestYard : SceneBuilder
         }
     }
 
-    private static void BuildCameraRig(Scene scene, SceneNode player)
+    // The player walks on and bumps into the level: every box and the ramp get a static collider of their shape.
+    private static void AddColliders(SceneNode level)
     {
-        var rig = scene.CreateNode(CameraRigName);
-        rig.AddComponent<FollowCamera>(f =>
+        foreach (var part in level.Children)
         {
-            f.Target = player;
-            f.Offset = new Vec3(3.4f, 2.6f, -5.2f);
-            f.LookHeight = 1.2f;
-        });
-        ShowStage.Camera(scene, PlayerNodeNames.MainCamera, rig, fov: 55f);
-        scene.CreateNode(PlayerNodeNames.MoveReference, rig);
-        var turnTo = scene.CreateNode(PlayerNodeNames.TurnToReference, rig);
-        turnTo.LocalPosition = new Vec3(0f, 0f, 20f);
-        var target = scene.CreateNode("Aim Target", rig);
-        target.Tag = PlayerNodeNames.TargetTag;
-        target.LocalPosition = new Vec3(0f, 0f, 10f);
-        scene.CreateNode(PlayerNodeNames.FireReference, target);
+            var renderer = part.GetComponent<MeshRenderer>();
+            if (renderer?.Mesh == null || part.GetComponent<Platform.Physics.Collider>() != null) continue;
+            if (ReferenceEquals(renderer.Mesh, Mesh.UnitCube))
+            {
+                part.AddComponent<Platform.Physics.BoxCollider>();
+                continue;
+            }
+
+            var mesh = renderer.Mesh;
+            part.AddComponent<Platform.Physics.MeshCollider>(c => c.SetMesh(mesh.Positions.ToArray(), mesh.Indices.ToArray()));
+        }
     }
 
     private static void BuildWalls(Scene scene, SceneNode level)

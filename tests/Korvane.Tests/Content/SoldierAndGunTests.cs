@@ -118,10 +118,9 @@ public class SoldierAndGunTests
         var targets = new List<SceneNode>();
         rig.FindDescendantsWithTag(PlayerNodeNames.TargetTag, targets);
         Assert.NotNull(Assert.Single(targets).FindChild(PlayerNodeNames.FireReference));
-        Assert.NotNull(player.GetComponent<SoldierRig>()!.RightHandHold!.FindChild("Rifle"));
         Assert.Equal(TestYard.EnemyPosts.Length, scene.FindComponents<SoldierRig>().Count - 1);
         var start = player.Position;
-        host.StepSeconds(3f);
-        Assert.True(Vec3.Distance(start, player.Position) > 2f, "the player walks his beat");
+        host.StepSeconds(3f, (input, _) => input.SetAxis("VerticalL", 1f));
+        Assert.True(Vec3.Distance(start, player.Position) > 2f, "the player runs where the stick points");
     }
 }

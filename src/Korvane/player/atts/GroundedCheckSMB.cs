@@ -7,7 +7,7 @@ namespace Korvane.Player;
 public sealed class GroundedCheckSMB : CustomSMB
 {
     /// <summary>The graph bool it writes.</summary>
-    public const string GroundedParam = "Grounded";
+    public const string GroundedParam = PlayerAnimParams.Grounded;
 
     private static readonly int GroundedHash = AnimGraph.StringToHash(GroundedParam);
 

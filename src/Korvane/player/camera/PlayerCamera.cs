@@ -15,13 +15,13 @@ namespace Korvane.Player;
 public sealed partial class PlayerCamera : Component
 {
     /// <summary>The child that carries the camera.</summary>
-    public const string MainCameraName = "Main Camera";
+    public const string MainCameraName = PlayerNodeNames.MainCamera;
 
     /// <summary>The child whose orientation is "forward" for the move stick.</summary>
-    public const string MoveReferenceName = "Move Reference";
+    public const string MoveReferenceName = PlayerNodeNames.MoveReference;
 
     /// <summary>The tag of the player character.</summary>
-    public const string PlayerTag = "Player";
+    public const string PlayerTag = PlayerNodeNames.PlayerTag;
 
     /// <summary>Degrees turned per look pixel (x) and per 0.02 of a reset step.</summary>
     public Vec2 _XYMouseSpeedMultiplier = new(250f, 125f);

@@ -15,7 +15,7 @@ public sealed partial class SetupAndUserInput
     /// <summary>The move stick's forward axis.</summary>
     public const string VerticalAxis = "VerticalL";
 
-    private static readonly int WeaponPullHash = AnimGraph.StringToHash("Weapon Pull");
+    private static readonly int WeaponPullHash = AnimGraph.StringToHash(Korvane.Player.PlayerAnimParams.WeaponPull);
 
     /// <summary>One input pass (the frame's update): see the flag table on the fields.</summary>
     private void RunInputPass()

@@ -42,7 +42,7 @@ public sealed partial class LocomotionCSMB
                 AgentLocomotion(dt);
                 break;
             case PredefinedLocomType.StaticWithKeys:
-                if (!state.IsTag("Locomotion") && !state.IsTag("Turning")) break;
+                if (state.TagHash != LocomotionTag && state.TagHash != TurningTag) break;
                 if (!graph.IsInTransition(layer))
                 {
                     JumpTrigger();
@@ -53,7 +53,7 @@ public sealed partial class LocomotionCSMB
                 if (LocomType == PredefinedLocomType.StaticWithKeys) StaticLocomotion(dt);
                 break;
             case PredefinedLocomType.FreeWithKeys:
-                if (!state.IsTag("Locomotion")) break;
+                if (state.TagHash != LocomotionTag) break;
                 if (!graph.IsInTransition(layer))
                 {
                     JumpTrigger();

@@ -122,7 +122,7 @@ public sealed partial class LocomotionCSMB
         // 6. rotation
         var next = graph.GetNextStateInfo(layerIndex);
         var current = graph.GetCurrentStateInfo(layerIndex);
-        if (!IsMovingWithAgent && rotationAllowed && !next.IsTag("Turning"))
+        if (!IsMovingWithAgent && rotationAllowed && next.TagHash != TurningTag)
         {
             if (p.useTorqueRotation && rigidBody != null)
                 rigidBody.AddTorque(Vec3.UnitY * (stepAngle * KMath.Deg2Rad), ForceMode.VelocityChange);
@@ -144,7 +144,7 @@ public sealed partial class LocomotionCSMB
         }
 
         // 7. a turn in place freezes the angle and velocities it began with
-        bool turning = next.IsTag("Turning") || current.IsTag("Turning");
+        bool turning = next.TagHash == TurningTag || current.TagHash == TurningTag;
         if (turning)
         {
             turnAngle = lastAngle;

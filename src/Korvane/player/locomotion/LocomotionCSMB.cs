@@ -18,21 +18,21 @@ public sealed partial class LocomotionCSMB : CustomPlayerSystemSMB
     public const string c_overrideKey = "Locomotion csmb";
 
     /// <summary>The rig child whose forward is "forward" for the move stick.</summary>
-    public const string MoveReferenceName = "Move Reference";
+    public const string MoveReferenceName = PlayerNodeNames.MoveReference;
 
     /// <summary>The rig node the character faces while strafing.</summary>
-    public const string TurnToReferenceName = "TurnTo Reference";
+    public const string TurnToReferenceName = PlayerNodeNames.TurnToReference;
 
-    private static readonly int LocomotionTag = AnimGraph.StringToHash("Locomotion");
-    private static readonly int TurningTag = AnimGraph.StringToHash("Turning");
-    private static readonly int VelXHash = AnimGraph.StringToHash("VelX");
-    private static readonly int VelYHash = AnimGraph.StringToHash("VelY");
-    private static readonly int AngleHash = AnimGraph.StringToHash("Angle");
-    private static readonly int SpeedHash = AnimGraph.StringToHash("Speed");
-    private static readonly int QuickTurnHash = AnimGraph.StringToHash("QuickTurn");
-    private static readonly int LocomotionStyleHash = AnimGraph.StringToHash("LocomotionStyle");
-    private static readonly int JumpHash = AnimGraph.StringToHash("Jump");
-    private static readonly int GroundedHash = AnimGraph.StringToHash("Grounded");
+    private static readonly int LocomotionTag = AnimGraph.StringToHash(PlayerAnimTags.Locomotion);
+    private static readonly int TurningTag = AnimGraph.StringToHash(PlayerAnimTags.Turning);
+    private static readonly int VelXHash = AnimGraph.StringToHash(PlayerAnimParams.VelX);
+    private static readonly int VelYHash = AnimGraph.StringToHash(PlayerAnimParams.VelY);
+    private static readonly int AngleHash = AnimGraph.StringToHash(PlayerAnimParams.Angle);
+    private static readonly int SpeedHash = AnimGraph.StringToHash(PlayerAnimParams.Speed);
+    private static readonly int QuickTurnHash = AnimGraph.StringToHash(PlayerAnimParams.QuickTurn);
+    private static readonly int LocomotionStyleHash = AnimGraph.StringToHash(PlayerAnimParams.LocomotionStyle);
+    private static readonly int JumpHash = AnimGraph.StringToHash(PlayerAnimParams.Jump);
+    private static readonly int GroundedHash = AnimGraph.StringToHash(PlayerAnimParams.Grounded);
 
     private LocomotionProps? cProps;
     private bool crouchBtnEnabled;
