@@ -104,8 +104,8 @@ public static class PlayerSetup
         {
             c.wallDetectLayerMask = LayerMask.GetMask("Default");
             // Over the right shoulder, a little higher than the head.
-            c.defaultCameraOffset = new Vec3(0.45f, 0.35f, -2.8f);
-            c.startRotations = new Vec2(12f, 0f);
+            c.defaultCameraOffset = new Vec3(0.45f, 0.3f, -3.6f);
+            c.startRotations = new Vec2(16f, 0f);
         });
         scene.Add(rig);
         ShowStage.Camera(scene, PlayerNodeNames.MainCamera, rig, fov: 60f);

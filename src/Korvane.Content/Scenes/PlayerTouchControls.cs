@@ -29,7 +29,7 @@ public static class PlayerTouchControls
         ("Drop", "Drop", new(1f, 1f), new(-150f, -40f)),
         ("Flashlight", "Light", new(1f, 1f), new(-240f, -40f)),
         ("Modify", "Modify", new(1f, 1f), new(-330f, -40f)),
-        ("SecondaryFire", "Alt fire", new(1f, 0f), new(-90f, 250f)),
+        ("SecondaryFire", "Alt fire", new(1f, 0f), new(-190f, 150f)),
         ("UpSwipe", "Gun +", new(1f, 0.5f), new(-60f, 40f)),
         ("DownSwipe", "Gun -", new(1f, 0.5f), new(-60f, -20f)),
         ("FreeLook", "Look", new(0f, 1f), new(60f, -40f)),

@@ -10,13 +10,38 @@ namespace Korvane.Content.Scenes;
 [UpdateOrder(-9500)]
 public sealed class ScriptedInput : Component
 {
-    /// <summary>One step of the timeline: from <see cref="At"/> seconds on, the stick and held buttons.</summary>
+    /// <summary>One step of the timeline: from <see cref="At"/> seconds on, the stick, the held buttons and the look (pixels per frame).</summary>
     public readonly record struct Step(float At, Vec2 Stick, string[] Held, Vec2 Look);
 
     /// <summary>The timeline, in time order.</summary>
     public List<Step> steps = new();
 
     private readonly HashSet<string> held = new(StringComparer.Ordinal);
+
+    /// <summary>The finger id of the scripted look finger (apart from the device layer's own fingers).</summary>
+    public const int LookFinger = -3;
+
+    // The look moves a finger of its own in the look area, as a thumb would, by the step's pixels per frame.
+    private void Look(Vec2 perFrame)
+    {
+        bool down = Input.IsTouchDown(LookFinger);
+        if (perFrame == Vec2.Zero)
+        {
+            if (!down) return;
+            Input.TouchUp(LookFinger);
+            Input.SetButton("RightSide", false, Platform.Input.ButtonSource.OnScreen);
+            return;
+        }
+
+        if (!down)
+        {
+            Input.TouchDown(LookFinger, Input.Screen.Size * 0.75f, Platform.Input.TouchSource.Look);
+            Input.SetButton("RightSide", true, Platform.Input.ButtonSource.OnScreen);
+            return;
+        }
+
+        Input.MoveTouchBy(LookFinger, perFrame);
+    }
 
     /// <inheritdoc />
     protected override void OnUpdate()
@@ -29,8 +54,7 @@ public sealed class ScriptedInput : Component
 
         Input.SetAxis("HorizontalL", current.Stick.X);
         Input.SetAxis("VerticalL", current.Stick.Y);
-        Input.SetAxis("LookX", current.Look.X);
-        Input.SetAxis("LookY", current.Look.Y);
+        Look(current.Look);
         foreach (var name in held)
             if (Array.IndexOf(current.Held, name) < 0) Input.SetButton(name, false, Platform.Input.ButtonSource.OnScreen);
         held.RemoveWhere(n => Array.IndexOf(current.Held, n) < 0);
