@@ -154,4 +154,22 @@ public sealed class PlayerYardTests
         Assert.Equal(CamType.Focus, y.Camera.cameraType);
         Assert.DoesNotContain(log.Messages, m => m.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void A_paused_game_freezes_the_soldier_and_the_camera_without_bad_numbers()
+    {
+        using var log = new LogCapture();
+        var y = Yard.Load();
+        y.Host.StepSeconds(1.5f, Stick(0.5f, 1f));
+        y.Host.Runtime.Clock.TimeScale = 0f;
+        var player = y.Player.Position;
+        var rig = y.Camera.Node.Position;
+        y.Host.StepSeconds(1f, Stick(1f, -1f, sprint: true));
+        Assert.Equal(player, y.Player.Position);
+        Assert.Equal(rig, y.Camera.Node.Position);
+        y.Host.Runtime.Clock.TimeScale = 1f;
+        y.Host.StepSeconds(0.5f, Stick(0f, 1f));
+        Assert.True(Platform.Math.KMath.IsFinite(y.Player.Position) && Platform.Math.KMath.IsFinite(y.Camera.Node.Position));
+        Assert.DoesNotContain(log.Messages, m => m.Level == LogLevel.Error);
+    }
 }
