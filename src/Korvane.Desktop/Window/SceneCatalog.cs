@@ -14,6 +14,7 @@ internal sealed class SceneCatalog
         Add(scenes, new DemoYard());
         Add(scenes, new BoxField(staticBoxes: true));
         Add(scenes, new BoxField(staticBoxes: false));
+        Add(scenes, new RagdollYard());
     }
 
     public int Count => _builders.Count;
