@@ -132,12 +132,20 @@ internal sealed class PhysicsBody
     /// </summary>
     private void MeasureMass(out Vec3 com, out JSymmetricMatrix inertia, out float totalMass)
     {
+        MeasureMass(includeTriggers: false, out com, out inertia, out totalMass);
+        // A body whose colliders are all triggers (a living character's ragdoll part) is weighed as if they were
+        // solid, so switching them between trigger and solid never moves its centre and opens its joints.
+        if (totalMass <= 1e-9f) MeasureMass(includeTriggers: true, out com, out inertia, out totalMass);
+    }
+
+    private void MeasureMass(bool includeTriggers, out Vec3 com, out JSymmetricMatrix inertia, out float totalMass)
+    {
         totalMass = 0f;
         var weighted = Vec3.Zero;
         var sum = JSymmetricMatrix.Zero;
         foreach (var c in Colliders)
         {
-            if (c.IsTrigger) continue;
+            if (c.IsTrigger && !includeTriggers) continue;
             foreach (var s in c.Shapes)
             {
                 if (s is not ColliderShape cs) continue;

@@ -9,13 +9,17 @@ namespace Korvane.Common;
 /// it regenerates when so configured; for a humanoid it keeps the table of bone nodes the AI's eyes aim at. The
 /// character's owner watches <see cref="health"/> and handles death itself, using <see cref="SwitchRagdoll"/>.
 /// </summary>
-public sealed class Health : Component
+public sealed class Health : Component, Korvane.AIMemoryData.ICharacterHealth
 {
     /// <summary>Current health; no lower bound (overkill goes far below zero).</summary>
     public float health = 100f;
 
     /// <summary>The most regeneration brings health back to.</summary>
     public float maxHealth = 100f;
+
+    float Korvane.AIMemoryData.ICharacterHealth.Health => health;
+
+    float Korvane.AIMemoryData.ICharacterHealth.MaxHealth => maxHealth;
 
     /// <summary>Whether health comes back on its own after a quiet time.</summary>
     public bool isRegenerative;

@@ -123,6 +123,31 @@ public class RagdollTests
     }
 
     [Fact]
+    public void Switching_offset_limb_colliders_from_trigger_to_solid_keeps_the_joint_closed()
+    {
+        // A limb bone's collider hangs below its node, as a thigh's capsule does below the hip joint.
+        SceneNode? thigh = null;
+        var host = PhysicsScene.Load(scene =>
+        {
+            PhysicsScene.Ground(scene);
+            var pelvis = Part(scene, "Pelvis", null, new Vec3(0, 1.0f, 0), 10f, alive: true, n =>
+                n.AddComponent<BoxCollider>(b => { b.Size = new Vec3(0.35f, 0.2f, 0.2f); b.Center = new Vec3(0, 0.1f, 0); }));
+            thigh = Part(scene, "Thigh", pelvis, new Vec3(0, 0.9f, 0), 8f, alive: true, n =>
+                n.AddComponent<CapsuleCollider>(c => { c.Radius = 0.08f; c.Height = 0.46f; c.Center = new Vec3(0, -0.23f, 0); }));
+            Joint(thigh, pelvis, Vec3.Zero, -Vec3.UnitY, swing: 70f, low: -30f, high: 30f);
+        });
+        host.Step(5);
+        var joint = thigh!.GetComponent<CharacterJoint>()!;
+        var centreWhileAlive = thigh.GetComponent<RigidBody>()!.CenterOfMass;
+
+        Ragdoll.Switch(thigh.Parent!, on: true);
+        host.Step(2);
+
+        Assert.Equal(centreWhileAlive, thigh.GetComponent<RigidBody>()!.CenterOfMass);
+        Assert.True(joint.AnchorError < 0.01f, $"the hip opened by {joint.AnchorError} m");
+    }
+
+    [Fact]
     public void A_hinge_swings_only_about_its_axis_and_stops_at_its_limit()
     {
         HingeJoint? hinge = null;
