@@ -15,6 +15,9 @@ internal sealed class SceneCatalog
         Add(scenes, new BoxField(staticBoxes: true));
         Add(scenes, new BoxField(staticBoxes: false));
         Add(scenes, new RagdollYard());
+        Add(scenes, new TestYard());
+        Add(scenes, new GunRack());
+        foreach (var pose in Enum.GetValues<SoldierShowPose>()) Add(scenes, new SoldierPoseScene(pose));
     }
 
     public int Count => _builders.Count;

@@ -1,0 +1,128 @@
+using Korvane.Content.Characters;
+using Korvane.Content.Weapons;
+using Korvane.Platform.Rendering;
+using Korvane.Platform.Scene;
+using Korvane.Player;
+
+namespace Korvane.Content.Scenes;
+
+/// <summary>
+/// The test yard: concrete ground, walls of two heights (full walls to stop, low walls to take cover behind),
+/// crates, a ramp up to a platform, a warm sun; the player soldier with a rifle and its camera rig ("Main Camera",
+/// "Move Reference", "TurnTo Reference", the aim "Target" with its "Fire Reference"), the effects holder "EnvFx",
+/// and enemy soldiers standing as targets. Until the player's systems drive him, the player walks a short beat.
+/// </summary>
+public sealed class TestYard : SceneBuilder
+{
+    /// <summary>The scene's name.</summary>
+    public const string SceneName = "TestYard";
+
+    /// <summary>The player soldier's node name.</summary>
+    public const string PlayerName = "Player";
+
+    /// <summary>The camera rig's root node name.</summary>
+    public const string CameraRigName = "Camera Rig";
+
+    /// <summary>Where the player starts.</summary>
+    public static readonly Vec3 PlayerStart = new(0f, 0f, -6f);
+
+    /// <summary>Where the enemy targets stand and which way they face (degrees of yaw).</summary>
+    public static readonly (Vec3 Position, float Yaw)[] EnemyPosts =
+    {
+        (new Vec3(-5f, 0f, 9f), 160f), (new Vec3(2.5f, 0f, 11f), 190f), (new Vec3(8f, 1.5f, 9.5f), 215f),
+    };
+
+    private static readonly Rgba WallConcrete = Rgba.FromHex(0xB3ADA2);
+    private static readonly Rgba LowWall = Rgba.FromHex(0xA49E92);
+    private static readonly Rgba Wood = Rgba.FromHex(0xB08850);
+    private static readonly Rgba DarkWood = Rgba.FromHex(0x7A5A34);
+    private static readonly Rgba OliveMetal = Rgba.FromHex(0x5E6B45);
+    private static readonly Rgba Sand = Rgba.FromHex(0xB9A57C);
+
+    /// <inheritdoc />
+    public override string Name => SceneName;
+
+    /// <inheritdoc />
+    public override void Build(Scene scene)
+    {
+        ShowStage.SunAndSky(scene);
+        var level = scene.CreateNode("Level");
+        ShowStage.Box(scene, level, "Ground", new Vec3(0f, -0.25f, 0f), new Vec3(90f, 0.5f, 90f), ShowStage.Concrete, SurfacePattern.Checker);
+        BuildWalls(scene, level);
+        BuildProps(scene, level);
+
+        var fx = scene.CreateNode("EnvFx");
+        fx.Tag = PlayerNodeNames.EnvFxTag;
+
+        var player = ShowStage.Soldier(scene, PlayerName, SoldierPalette.Player, PlayerStart, 0f, GunKind.Rifle, PlayerNodeNames.PlayerTag);
+        player.AddComponent<SoldierShowDriver>(d =>
+        {
+            d.Armed = true;
+            d.WeaponStyle = GunStyles.Rifle;
+            d.LocomotionStyle = Animation.PlayerLocomotionStyles.ArmedStand;
+            d.Velocity = new Vec2(0f, Animation.SoldierClips.WalkRadius);
+            d.PatrolLeg = 4f;
+        });
+        BuildCameraRig(scene, player);
+
+        for (int i = 0; i < EnemyPosts.Length; i++)
+        {
+            var (position, yaw) = EnemyPosts[i];
+            var enemy = ShowStage.Soldier(scene, $"Enemy {i + 1}", SoldierPalette.Enemy, position, yaw, i == 1 ? GunKind.Shotgun : GunKind.Rifle);
+            enemy.AddComponent<SoldierShowDriver>(d =>
+            {
+                d.Armed = true;
+                d.WeaponStyle = GunStyles.Rifle;
+                d.LocomotionStyle = Animation.PlayerLocomotionStyles.ArmedStand;
+                d.Aim = i == 0;
+            });
+        }
+    }
+
+    private static void BuildCameraRig(Scene scene, SceneNode player)
+    {
+        var rig = scene.CreateNode(CameraRigName);
+        rig.AddComponent<FollowCamera>(f =>
+        {
+            f.Target = player;
+            f.Offset = new Vec3(3.4f, 2.6f, -5.2f);
+            f.LookHeight = 1.2f;
+        });
+        ShowStage.Camera(scene, PlayerNodeNames.MainCamera, rig, fov: 55f);
+        scene.CreateNode(PlayerNodeNames.MoveReference, rig);
+        var turnTo = scene.CreateNode(PlayerNodeNames.TurnToReference, rig);
+        turnTo.LocalPosition = new Vec3(0f, 0f, 20f);
+        var target = scene.CreateNode("Aim Target", rig);
+        target.Tag = PlayerNodeNames.TargetTag;
+        target.LocalPosition = new Vec3(0f, 0f, 10f);
+        scene.CreateNode(PlayerNodeNames.FireReference, target);
+    }
+
+    private static void BuildWalls(Scene scene, SceneNode level)
+    {
+        const float half = 16f, tall = 2.6f, low = 1f, thick = 0.45f;
+        ShowStage.Box(scene, level, "Wall North", new Vec3(0f, tall / 2f, half), new Vec3(2f * half, tall, thick), WallConcrete);
+        ShowStage.Box(scene, level, "Wall West", new Vec3(-half, tall / 2f, 0f), new Vec3(thick, tall, 2f * half), WallConcrete);
+        ShowStage.Box(scene, level, "Wall East", new Vec3(half, tall / 2f, 0f), new Vec3(thick, tall, 2f * half), WallConcrete);
+        ShowStage.Box(scene, level, "Low Wall A", new Vec3(-4f, low / 2f, 4f), new Vec3(5f, low, 0.4f), LowWall);
+        ShowStage.Box(scene, level, "Low Wall B", new Vec3(4.5f, low / 2f, 2f), new Vec3(0.4f, low, 4f), LowWall);
+        ShowStage.Box(scene, level, "Low Wall C", new Vec3(-9f, low / 2f, -4f), new Vec3(4f, low, 0.4f), LowWall, yawDegrees: 25f);
+    }
+
+    private static void BuildProps(Scene scene, SceneNode level)
+    {
+        ShowStage.Box(scene, level, "Crate 1", new Vec3(-11f, 0.6f, 11f), new Vec3(1.2f, 1.2f, 1.2f), Wood);
+        ShowStage.Box(scene, level, "Crate 2", new Vec3(-9.7f, 0.6f, 11.3f), new Vec3(1.2f, 1.2f, 1.2f), DarkWood);
+        ShowStage.Box(scene, level, "Crate 3", new Vec3(-10.4f, 1.8f, 11.1f), new Vec3(1.2f, 1.2f, 1.2f), Wood);
+        ShowStage.Box(scene, level, "Crate 4", new Vec3(1.5f, 0.45f, 5.5f), new Vec3(0.9f, 0.9f, 0.9f), Wood, yawDegrees: 30f);
+        ShowStage.Box(scene, level, "Crate 5", new Vec3(-2f, 0.45f, -1.5f), new Vec3(0.9f, 0.9f, 0.9f), DarkWood, yawDegrees: -15f);
+        ShowStage.Box(scene, level, "Container", new Vec3(-13.5f, 1.3f, -6f), new Vec3(2.5f, 2.6f, 6.1f), OliveMetal, SurfacePattern.Checker);
+        var rampMesh = new MeshBuilder().AddWedge(Vec3.Zero, new Vec3(3f, 1.5f, 5f), Rgba.White).Build("Ramp");
+        var ramp = scene.CreateNode("Ramp", level);
+        ramp.LocalPosition = new Vec3(9f, 0.75f, 2f);
+        ramp.AddComponent<MeshRenderer>(r => { r.Mesh = rampMesh; r.Color = ShowStage.Concrete; r.Pattern = SurfacePattern.Checker; r.IsStatic = true; });
+        ShowStage.Box(scene, level, "Platform", new Vec3(9f, 0.75f, 8.5f), new Vec3(4f, 1.5f, 8f), ShowStage.Concrete, SurfacePattern.Checker);
+        for (int i = 0; i < 6; i++)
+            ShowStage.Box(scene, level, $"Sandbag {i}", new Vec3(-1.8f + i * 0.72f, 0.2f, 8f + 0.15f * MathF.Sin(i)), new Vec3(0.7f, 0.4f, 0.4f), Sand, yawDegrees: (i - 2.5f) * 6f);
+    }
+}
