@@ -51,8 +51,8 @@ public sealed class TestYard : SceneBuilder
         BuildWalls(scene, level);
         BuildProps(scene, level);
 
-        var fx = scene.CreateNode("EnvFx");
-        fx.Tag = PlayerNodeNames.EnvFxTag;
+        // The effects holder: surface table (holes, hit effects, impact sounds) and the sound registry.
+        Effects.SurfaceTable.Build(scene);
 
         var player = ShowStage.Soldier(scene, PlayerName, SoldierPalette.Player, PlayerStart, 0f, GunKind.Rifle, PlayerNodeNames.PlayerTag);
         player.AddComponent<SoldierShowDriver>(d =>

@@ -142,6 +142,4 @@ public sealed partial class GunAtt
     }
 
     private Vec3 MuzzleForward() => (spawn ?? Node).Forward;
-
-    private bool HasEffectsHolder() => _effectsHolder != null && _effectsHolder.IsAlive;
 }

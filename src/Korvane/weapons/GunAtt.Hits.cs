@@ -109,9 +109,9 @@ public sealed partial class GunAtt
     {
         hole = effect = sound = null;
         decrease = 0f;
-        if (decals == null || !decals.IsAlive) return false;
+        if (!HasSurfaceTable()) return false;
         if (!HasSurface(tag)) ReportMissingSurface(tag);
-        decals.GetAllNormalShot(tag, out hole, out effect, out sound, out decrease);
+        decals!.GetAllNormalShot(tag, out hole, out effect, out sound, out decrease);
         if (!float.IsFinite(decrease)) decrease = 0f;
         return true;
     }

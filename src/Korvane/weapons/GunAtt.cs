@@ -224,6 +224,8 @@ public sealed partial class GunAtt : Component
     [NoClone] private HashSet<string>? _reportedTags;
     [NoClone] private bool _reportedNoProjectile;
     [NoClone] private bool _reportedNoSpawn;
+    [NoClone] private bool _reportedNoHolder;
+    [NoClone] private bool _reportedNoTable;
 
     /// <summary>The surface table found at creation on the effects holder, or null.</summary>
     public Decals? SurfaceTable => decals;
@@ -259,18 +261,31 @@ public sealed partial class GunAtt : Component
             isUnlocked = true;
     }
 
+    // Found once; what is missing is said the first time an effect has to be skipped, so a gun that is only on show
+    // (a rack, a menu) stays quiet.
     private void FindEffectsHolder()
     {
         _effectsHolder = Scene?.FindWithTag(EffectsHolder.Tag);
-        if (_effectsHolder == null)
-        {
-            Log.Error($"{this}: no node tagged \"{EffectsHolder.Tag}\"; shells, tracers, holes and hit effects are skipped.");
-            return;
-        }
+        decals = _effectsHolder?.GetComponent<Decals>();
+    }
 
-        decals = _effectsHolder.GetComponent<Decals>();
-        if (decals == null)
-            Log.Error($"{this}: the \"{EffectsHolder.Tag}\" node has no Decals surface table; holes and hit effects are skipped.");
+    private bool HasEffectsHolder()
+    {
+        if (_effectsHolder != null && _effectsHolder.IsAlive) return true;
+        if (!_reportedNoHolder)
+            Log.Error($"{this}: no node tagged \"{EffectsHolder.Tag}\"; shells, tracers, holes and hit effects are skipped.");
+        _reportedNoHolder = true;
+        return false;
+    }
+
+    private bool HasSurfaceTable()
+    {
+        if (decals != null && decals.IsAlive) return true;
+        if (_reportedNoHolder || _reportedNoTable) return false;
+        if (_effectsHolder == null || !_effectsHolder.IsAlive) return HasEffectsHolder();
+        Log.Error($"{this}: the \"{EffectsHolder.Tag}\" node has no Decals surface table; holes and hit effects are skipped.");
+        _reportedNoTable = true;
+        return false;
     }
 
     /// <summary>Makes the node's rigid body kinematic and disables its collider, where present.</summary>
