@@ -69,6 +69,7 @@ public sealed class TestYard : SceneBuilder
         {
             var (position, yaw) = EnemyPosts[i];
             var enemy = ShowStage.Soldier(scene, $"Enemy {i + 1}", SoldierPalette.Enemy, position, yaw, i == 1 ? GunKind.Shotgun : GunKind.Rifle);
+            ShootableSoldier.Equip(enemy); // targets: body parts that take the guns' damage, a ragdoll when killed
             enemy.AddComponent<SoldierShowDriver>(d =>
             {
                 d.Armed = true;
