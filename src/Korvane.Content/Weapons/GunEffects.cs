@@ -90,10 +90,12 @@ public sealed class GunEffects
             b.Mass = 0.01f;
             b.AngularDrag = 0.5f;
         });
+        // Each live shell is a body the physics steps: long enough to see it bounce, short enough that automatic
+        // fire from a squad does not pile hundreds of them up.
         node.AddComponent<Destroy>(d =>
         {
-            d.destroyTime = 4f;
-            d.destroyTimeRandomize = 1f;
+            d.destroyTime = 1.5f;
+            d.destroyTimeRandomize = 0.5f;
         });
         return node;
     }

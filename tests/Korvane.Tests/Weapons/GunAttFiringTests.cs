@@ -77,6 +77,27 @@ public class GunAttFiringTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(-50f)]
+    [InlineData(float.NaN)]
+    public void A_gun_tuned_with_no_bullet_speed_lands_its_hits_at_once_instead_of_never(float speed)
+    {
+        using var yard = YardWithSoldier(out var health, g => g.bulletSpeed = speed);
+        yard.FireAt(health.Node.FindChild("Leg")!.Position, framesAfter: 1);
+        Assert.Equal(85f, health.health, 3);
+    }
+
+    [Fact]
+    public void An_aim_point_on_the_muzzle_fires_along_the_muzzle_instead_of_a_broken_direction()
+    {
+        using var yard = YardWithSoldier(out var health);
+        var muzzle = yard.Gun.spawn!;
+        muzzle.LookAt(health.Node.FindChild("Head")!.Position);
+        yard.FireAt(muzzle.Position);
+        Assert.Equal(25f, health.health, 3);
+    }
+
+    [Theory]
     [InlineData(0.04f, 18f)] // 30 × (0.1 − 0.04) / 0.1
     [InlineData(0f, 30f)]
     [InlineData(0.1f, 0f)]   // the wall takes all the power: the bullet stops in it
