@@ -1,4 +1,5 @@
 using Korvane.Common;
+using Korvane.Content.Animation;
 using Korvane.Content.Characters;
 using Korvane.Content.Effects;
 using Korvane.Platform.Physics;
@@ -7,7 +8,7 @@ using Korvane.Platform.Scene;
 namespace Korvane.Content.Scenes;
 
 /// <summary>
-/// The demo yard with a stand-in soldier that a test shot kills half a second in: it shows the bullet's blood, the
+/// The demo yard with an enemy soldier that a test shot kills half a second in: it shows the bullet's blood, the
 /// hand-over from animation to ragdoll and the fall. A look at the damage and ragdoll content.
 /// </summary>
 public sealed class RagdollYard : SceneBuilder
@@ -15,7 +16,7 @@ public sealed class RagdollYard : SceneBuilder
     /// <summary>The scene's name.</summary>
     public const string SceneName = "RagdollYard";
 
-    /// <summary>The stand-in soldier's node name.</summary>
+    /// <summary>The soldier's node name.</summary>
     public const string SoldierName = "Soldier";
 
     /// <inheritdoc />
@@ -28,9 +29,11 @@ public sealed class RagdollYard : SceneBuilder
         scene.FindNode("Ground")?.AddComponent<BoxCollider>();
         SurfaceTable.Build(scene);
 
-        var soldier = scene.Add(Mannequin.Build(SoldierName, BoxSoldier.Enemy.Uniform, BoxSoldier.Enemy.Gear, BoxSoldier.Enemy.Skin));
-        soldier.Position = new Vec3(-1f, 0f, 1f);
-        soldier.Rotation = Quat.CreateFromAxisAngle(Vec3.UnitY, MathF.PI * 0.5f); // facing +X, side on to the camera
+        var soldier = SoldierBuilder.Build(SoldierName, SoldierPalette.Enemy, PlayerGraphBuilder.Build());
+        soldier.LocalPosition = new Vec3(-1f, 0f, 1f);
+        soldier.LocalRotation = Quat.CreateFromAxisAngle(Vec3.UnitY, MathF.PI * 0.5f); // facing +X, side on to the camera
+        SoldierDamage.AddTo(soldier);
+        scene.Add(soldier);
 
         var shooter = scene.CreateNode("Test Shooter");
         shooter.Position = new Vec3(4f, 1.3f, 1f);

@@ -13,9 +13,8 @@ namespace Korvane.Platform.Input;
 /// <para>The look finger (<see cref="LookFingerId"/>, source <see cref="TouchSource.Look"/>) stands in for a thumb on
 /// the look area: while the cursor is captured or a look stick is deflected, it is down and
 /// <see cref="InputBindings.LookButton"/> is held, and each frame it moves by the mouse movement and the stick. The
-/// game's look rule turns the camera by the finger's movement times the frame time times 60, which suits a thumb but
-/// would make a mouse turn less at a higher frame rate; the movement is therefore divided by 60 × frame time, so a
-/// mouse pixel turns the same angle at any frame rate.</para>
+/// game turns the camera by the finger's movement in pixels, so the mouse moves it by its own pixels (a mouse pixel
+/// turns the same angle at any frame rate) and the stick by its speed times the frame time.</para>
 /// </remarks>
 public sealed class DeviceInputMapper
 {
@@ -131,8 +130,7 @@ public sealed class DeviceInputMapper
         var mouse = captured ? new Vec2(device.MouseDelta.X, -device.MouseDelta.Y) * Bindings.MouseLookScale : Vec2.Zero;
         var look = mouse + stick * (Bindings.PadLookSpeed * dt);
         if (Bindings.InvertLookY) look.Y = -look.Y;
-        float perFrame = 1f / (60f * System.Math.Clamp(dt, 1f / 240f, 1f / 15f));
-        input.MoveTouchBy(LookFingerId, look * perFrame);
+        input.MoveTouchBy(LookFingerId, look);
     }
 
     private float Value(DeviceState device, string control)

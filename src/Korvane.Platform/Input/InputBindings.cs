@@ -33,12 +33,12 @@ public sealed class InputBindings
     public string LookYAxis { get; set; } = "LookY";
 
     /// <summary>
-    /// Look-finger reference pixels per mouse pixel at 60 frames per second. The look rule of the game turns the
-    /// camera by about one degree per look pixel at that rate, so this is roughly degrees per mouse pixel.
+    /// Look-finger reference pixels per mouse pixel. The game turns the camera by about one degree per look pixel, so
+    /// this is roughly degrees per mouse pixel, at any frame rate.
     /// </summary>
     public float MouseLookScale { get; set; } = 0.15f;
 
-    /// <summary>Look speed of a fully deflected look stick, in look pixels per second at 60 fps (≈ degrees per second).</summary>
+    /// <summary>Look speed of a fully deflected look stick, in look pixels per second (≈ degrees per second).</summary>
     public float PadLookSpeed { get; set; } = 180f;
 
     /// <summary>Stick deflection below which a gamepad axis reads 0 (the rest is rescaled to 0 … 1).</summary>
@@ -137,6 +137,8 @@ public sealed class InputBindings
         b.BindButton("SecondaryFire", DeviceControl.MouseMiddle, "Key.B");
         b.BindButton("UpSwipe", DeviceControl.MouseWheelUp, "Key.One", "Pad.Up");
         b.BindButton("DownSwipe", DeviceControl.MouseWheelDown, "Key.Two", "Pad.Down");
+        b.BindButton("FreeLook", "Key.Z");
+        b.BindButton("CameraReset", "Key.Tab");
         b.BindButton("Pause", "Key.Escape", "Key.P", "Pad.Start");
         b.BindButton("Submit", "Key.Enter", "Pad.A");
         b.BindButton("Cancel", "Key.Escape", "Pad.B");

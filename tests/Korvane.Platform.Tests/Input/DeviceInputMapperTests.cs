@@ -72,8 +72,8 @@ public class DeviceInputMapperTests
 
         Frame(d => d.MouseDelta = new Vec2(20, 10), dt);
         _input.TryGetTouch(DeviceInputMapper.LookFingerId, out look);
-        // The game turns by delta × frame time × 60: the same turn per mouse pixel whatever the frame time.
-        var turn = look.DeltaPosition * dt * 60f;
+        // The game turns by the finger's pixels: the same turn per mouse pixel whatever the frame time.
+        var turn = look.DeltaPosition;
         Assert.Equal(20f * 0.15f, turn.X, 3);
         Assert.Equal(-10f * 0.15f, turn.Y, 3); // mouse down (window y+) looks down (reference y−)
 
