@@ -1,5 +1,7 @@
 using Korvane.Content.Characters;
+using Korvane.Content.Effects;
 using Korvane.Content.Weapons;
+using Korvane.Platform.Physics;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Scene;
 using Korvane.Player;
@@ -50,6 +52,7 @@ public sealed class TestYard : SceneBuilder
         ShowStage.Box(scene, level, "Ground", new Vec3(0f, -0.25f, 0f), new Vec3(90f, 0.5f, 90f), ShowStage.Concrete, SurfacePattern.Checker);
         BuildWalls(scene, level);
         BuildProps(scene, level);
+        MakeSolid(level);
 
         // The effects holder: surface table (holes, hit effects, impact sounds) and the sound registry.
         Effects.SurfaceTable.Build(scene);
@@ -69,7 +72,7 @@ public sealed class TestYard : SceneBuilder
         {
             var (position, yaw) = EnemyPosts[i];
             var enemy = ShowStage.Soldier(scene, $"Enemy {i + 1}", SoldierPalette.Enemy, position, yaw, i == 1 ? GunKind.Shotgun : GunKind.Rifle);
-            ShootableSoldier.Equip(enemy); // targets: body parts that take the guns' damage, a ragdoll when killed
+            SoldierDamage.AddTo(enemy); // targets: body parts that take the guns' damage, a ragdoll when killed
             enemy.AddComponent<SoldierShowDriver>(d =>
             {
                 d.Armed = true;
@@ -98,6 +101,24 @@ public sealed class TestYard : SceneBuilder
         target.LocalPosition = new Vec3(0f, 0f, 10f);
         scene.CreateNode(PlayerNodeNames.FireReference, target);
     }
+
+    // The level's boxes are solid and tagged by surface, so bullets stop in them, pass them or mark them as their
+    // material says, and a fallen soldier lands on the ground instead of dropping through it.
+    private static void MakeSolid(SceneNode level)
+    {
+        foreach (var part in level.Children)
+        {
+            if (part.Name == "Ramp") continue; // a wedge: no box fits it
+            part.Tag = SurfaceOf(part.Name);
+            part.AddComponent<BoxCollider>();
+        }
+    }
+
+    private static string SurfaceOf(string partName) =>
+        partName.StartsWith("Crate", StringComparison.Ordinal) ? SurfaceTags.Wood
+        : partName.StartsWith("Sandbag", StringComparison.Ordinal) ? SurfaceTags.Dirt
+        : partName == "Container" ? SurfaceTags.Metal
+        : SurfaceTags.Concrete;
 
     private static void BuildWalls(Scene scene, SceneNode level)
     {

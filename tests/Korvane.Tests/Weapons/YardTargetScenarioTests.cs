@@ -1,6 +1,6 @@
 using Korvane.Common;
 using Korvane.Content.Scenes;
-using Korvane.Content.Weapons;
+using Korvane.Content.Characters;
 using Korvane.Platform;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Physics;
@@ -25,9 +25,9 @@ public class YardTargetScenarioTests : IDisposable
         var rifle = player.GetComponentInChildren<GunAtt>()!;
         var target = host.Scene.FindNode("Enemy 2")!;
         var health = target.GetComponent<Health>()!;
-        var hips = ShootableSoldier.Bone(target, HumanBone.Hips)!;
+        var hips = SoldierRig.FindBone(target, HumanBone.Hips)!;
         float standingHips = hips.Position.Y;
-        var chest = ShootableSoldier.Bone(target, HumanBone.Chest)!;
+        var chest = SoldierRig.FindBone(target, HumanBone.Chest)!;
         var mask = new LayerMask(~(1 << LayerMask.NameToLayer("Ignore Raycast")));
 
         int shots = 0;
@@ -45,6 +45,7 @@ public class YardTargetScenarioTests : IDisposable
         host.StepSeconds(2.5f);
         Assert.True(target.GetComponent<RagdollHandOver>()!.IsRagdoll);
         Assert.True(hips.Position.Y < standingHips - 0.5f, $"hips at {hips.Position.Y}, stood at {standingHips}");
+        Assert.True(hips.Position.Y > 0f, $"the body fell through the ground: hips at {hips.Position.Y}");
     }
 
     public void Dispose()
