@@ -1,5 +1,7 @@
 using Korvane.Content.Characters;
+using Korvane.Content.Effects;
 using Korvane.Content.Weapons;
+using Korvane.Platform.Physics;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Scene;
 using Korvane.Player;
@@ -50,10 +52,11 @@ public sealed class TestYard : SceneBuilder
         ShowStage.Box(scene, level, "Ground", new Vec3(0f, -0.25f, 0f), new Vec3(90f, 0.5f, 90f), ShowStage.Concrete, SurfacePattern.Checker);
         BuildWalls(scene, level);
         BuildProps(scene, level);
-        AddColliders(level);
+        MakeSolid(level);
+        MakeRampSolid(level);
 
-        var fx = scene.CreateNode("EnvFx");
-        fx.Tag = PlayerNodeNames.EnvFxTag;
+        // The effects holder: surface table (holes, hit effects, impact sounds) and the sound registry.
+        Effects.SurfaceTable.Build(scene);
 
         PlayerSetup.Build(scene, PlayerStart, 0f);
 
@@ -61,6 +64,7 @@ public sealed class TestYard : SceneBuilder
         {
             var (position, yaw) = EnemyPosts[i];
             var enemy = ShowStage.Soldier(scene, $"Enemy {i + 1}", SoldierPalette.Enemy, position, yaw, i == 1 ? GunKind.Shotgun : GunKind.Rifle);
+            SoldierDamage.AddTo(enemy); // targets: body parts that take the guns' damage, a ragdoll when killed
             enemy.AddComponent<SoldierShowDriver>(d =>
             {
                 d.Armed = true;
@@ -71,23 +75,33 @@ public sealed class TestYard : SceneBuilder
         }
     }
 
-    // The player walks on and bumps into the level: every box and the ramp get a static collider of their shape.
-    private static void AddColliders(SceneNode level)
+    // The player walks up the ramp: it gets a collider of its own wedge shape.
+    private static void MakeRampSolid(SceneNode level)
+    {
+        var ramp = level.FindChild("Ramp");
+        var mesh = ramp?.GetComponent<MeshRenderer>()?.Mesh;
+        if (ramp == null || mesh == null || ramp.GetComponent<Platform.Physics.Collider>() != null) return;
+        ramp.Tag = SurfaceTags.Concrete;
+        ramp.AddComponent<Platform.Physics.MeshCollider>(c => c.SetMesh(mesh.Positions.ToArray(), mesh.Indices.ToArray()));
+    }
+
+    // The level's boxes are solid and tagged by surface, so bullets stop in them, pass them or mark them as their
+    // material says, and a fallen soldier lands on the ground instead of dropping through it.
+    private static void MakeSolid(SceneNode level)
     {
         foreach (var part in level.Children)
         {
-            var renderer = part.GetComponent<MeshRenderer>();
-            if (renderer?.Mesh == null || part.GetComponent<Platform.Physics.Collider>() != null) continue;
-            if (ReferenceEquals(renderer.Mesh, Mesh.UnitCube))
-            {
-                part.AddComponent<Platform.Physics.BoxCollider>();
-                continue;
-            }
-
-            var mesh = renderer.Mesh;
-            part.AddComponent<Platform.Physics.MeshCollider>(c => c.SetMesh(mesh.Positions.ToArray(), mesh.Indices.ToArray()));
+            if (part.Name == "Ramp") continue; // a wedge: no box fits it
+            part.Tag = SurfaceOf(part.Name);
+            part.AddComponent<BoxCollider>();
         }
     }
+
+    private static string SurfaceOf(string partName) =>
+        partName.StartsWith("Crate", StringComparison.Ordinal) ? SurfaceTags.Wood
+        : partName.StartsWith("Sandbag", StringComparison.Ordinal) ? SurfaceTags.Dirt
+        : partName == "Container" ? SurfaceTags.Metal
+        : SurfaceTags.Concrete;
 
     private static void BuildWalls(Scene scene, SceneNode level)
     {

@@ -64,7 +64,9 @@ public static class GunModels
         var leftHandle = new SceneNode(GunTemplate.Names.LeftHandle) { LocalPosition = spec.LeftHandlePosition, LocalRotation = spec.LeftHandleRotation };
         leftHandle.SetParent(root, worldPositionStays: false);
         var leftClip = Node(fixers, GunTemplate.Names.LeftHandClip, SoldierBuilder.LeftHoldPosition, SoldierBuilder.LeftHoldAngles);
-        return new GunTemplate(spec, root, spawn, shell, flash, tracer, clipNode, clipTemplate, rightHand, sight, hip, cover, leftHandle, leftClip);
+        var template = new GunTemplate(spec, root, spawn, shell, flash, tracer, clipNode, clipTemplate, rightHand, sight, hip, cover, leftHandle, leftClip);
+        GunTuning.Equip(template);
+        return template;
     }
 
     /// <summary>The right wrist's pose in the weapon IK node's space (the upper chest) in <paramref name="aimPose"/>.</summary>

@@ -18,6 +18,7 @@ internal sealed class SceneCatalog
         Add(scenes, new TestYard());
         Add(scenes, new GunRack());
         foreach (var pose in Enum.GetValues<SoldierShowPose>()) Add(scenes, new SoldierPoseScene(pose));
+        Add(scenes, new GunRange());
         Add(scenes, new PlayerDemoYard());
     }
 
