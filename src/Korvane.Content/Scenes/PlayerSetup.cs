@@ -93,6 +93,7 @@ public static class PlayerSetup
         player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = ("FreeLook", InputFlagRelay.Flag.FirstPersonLook));
         player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = ("CameraReset", InputFlagRelay.Flag.CameraReset));
         player.AddComponent<CaptureCursor>();
+        player.AddComponent<NoAirborneJumpGuard>();
         scene.Add(player);
         return player;
     }

@@ -172,4 +172,15 @@ public sealed class PlayerYardTests
         Assert.True(Platform.Math.KMath.IsFinite(y.Player.Position) && Platform.Math.KMath.IsFinite(y.Camera.Node.Position));
         Assert.DoesNotContain(log.Messages, m => m.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void Without_air_control_in_the_graph_the_jump_button_leaves_the_soldier_on_his_feet()
+    {
+        var y = Yard.Load();
+        Tap(y.Host, "Jump");
+        y.Host.StepSeconds(1f);
+        Assert.True(y.Graph.GetBool(PlayerAnimParams.Grounded));
+        Assert.True(y.Graph.GetCurrentStateInfo(0).IsTag(PlayerAnimTags.Locomotion));
+        Assert.True(y.Speed(1f, Stick(0f, 1f)) > 2f);
+    }
 }
