@@ -16,7 +16,7 @@ public sealed class ProgramTests
     [Fact]
     public void Headless_run_plays_the_demo_scene_and_prints_a_summary()
     {
-        var (exit, output) = DesktopProgram.Run(Path.GetTempPath(), new Dictionary<string, string?> { ["DISPLAY"] = null }, "--headless", "--seconds", "2", "--seed", "7");
+        var (exit, output) = DesktopProgram.Run(Path.GetTempPath(), new Dictionary<string, string?> { ["DISPLAY"] = null }, "--headless", "--scene", "DemoYard", "--seconds", "2", "--seed", "7");
 
         Assert.True(exit == 0, output);
         Assert.Contains("Headless run of scene 'DemoYard'", output);

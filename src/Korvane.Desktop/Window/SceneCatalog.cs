@@ -33,12 +33,15 @@ internal sealed class SceneCatalog
         _builders.Add(builder);
     }
 
-    /// <summary>Finds the scene named (any case) or numbered by <paramref name="nameOrIndex"/>; null means the first.</summary>
+    /// <summary>The scene the program plays when none is named: the playable test yard.</summary>
+    public const string DefaultSceneName = TestYard.SceneName;
+
+    /// <summary>Finds the scene named (any case) or numbered by <paramref name="nameOrIndex"/>; null means the default scene.</summary>
     public bool TryResolve(string? nameOrIndex, out int index, out string? error)
     {
         error = null;
         index = 0;
-        if (nameOrIndex == null) return true;
+        if (nameOrIndex == null) nameOrIndex = DefaultSceneName;
         if (int.TryParse(nameOrIndex, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out index))
         {
             if (index < _builders.Count) return true;
