@@ -18,12 +18,12 @@ public sealed class DemoYard : SceneBuilder
     /// <summary>The size of <see cref="ProbeCrateName"/>.</summary>
     public static readonly Vec3 ProbeCrateSize = new(1.6f, 1.6f, 1.6f);
 
-    private static readonly Rgba Concrete = Rgba.FromHex(0x9A9890);
-    private static readonly Rgba WallConcrete = Rgba.FromHex(0xB3ADA2);
-    private static readonly Rgba Wood = Rgba.FromHex(0xB08850);
-    private static readonly Rgba DarkWood = Rgba.FromHex(0x7A5A34);
-    private static readonly Rgba OliveMetal = Rgba.FromHex(0x5E6B45);
-    private static readonly Rgba Sand = Rgba.FromHex(0xB9A57C);
+    private static readonly Rgba Concrete = ShowStage.Concrete;
+    private static readonly Rgba WallConcrete = ShowStage.WallConcrete;
+    private static readonly Rgba Wood = ShowStage.Wood;
+    private static readonly Rgba DarkWood = ShowStage.DarkWood;
+    private static readonly Rgba OliveMetal = ShowStage.OliveMetal;
+    private static readonly Rgba Sand = ShowStage.Sand;
 
     /// <inheritdoc />
     public override string Name => SceneName;
@@ -31,19 +31,8 @@ public sealed class DemoYard : SceneBuilder
     /// <inheritdoc />
     public override void Build(Scene scene)
     {
+        ShowStage.SunAndSky(scene);
         var world = scene.GetSystem<RenderWorld>();
-        world.Settings = new RenderSettings();
-
-        var sun = scene.CreateNode("Sun");
-        // The sun comes from the south-west, high: it travels towards +X and +Z.
-        sun.LookAt(Vec3.Normalize(new Vec3(0.45f, -0.75f, 0.5f)));
-        sun.AddComponent<Light>(l =>
-        {
-            l.Type = LightType.Directional;
-            l.Color = new Rgba(1f, 0.93f, 0.8f);
-            l.Intensity = 1.05f;
-            l.ShadowStrength = 0.8f;
-        });
 
         var camera = scene.CreateNode("Main Camera");
         camera.Tag = Camera.MainCameraTag;

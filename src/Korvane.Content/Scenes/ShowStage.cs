@@ -13,12 +13,28 @@ public static class ShowStage
     /// <summary>Concrete of the ground.</summary>
     public static readonly Rgba Concrete = Rgba.FromHex(0x9A9890);
 
+    /// <summary>Concrete of tall walls.</summary>
+    public static readonly Rgba WallConcrete = Rgba.FromHex(0xB3ADA2);
+
+    /// <summary>Light crate wood.</summary>
+    public static readonly Rgba Wood = Rgba.FromHex(0xB08850);
+
+    /// <summary>Dark crate wood.</summary>
+    public static readonly Rgba DarkWood = Rgba.FromHex(0x7A5A34);
+
+    /// <summary>Painted metal of containers.</summary>
+    public static readonly Rgba OliveMetal = Rgba.FromHex(0x5E6B45);
+
+    /// <summary>Sandbags.</summary>
+    public static readonly Rgba Sand = Rgba.FromHex(0xB9A57C);
+
     /// <summary>Sets the sky and adds a warm sun from the south-west.</summary>
     public static void SunAndSky(Scene scene)
     {
         var world = scene.GetSystem<RenderWorld>();
         world.Settings = new RenderSettings();
         var sun = scene.CreateNode("Sun");
+        // The sun comes from the south-west, high: it travels towards +X and +Z.
         sun.LookAt(Vec3.Normalize(new Vec3(0.45f, -0.75f, 0.5f)));
         sun.AddComponent<Light>(l =>
         {

@@ -34,12 +34,12 @@ public sealed class TestYard : SceneBuilder
         (new Vec3(-5f, 0f, 9f), 160f), (new Vec3(2.5f, 0f, 11f), 190f), (new Vec3(8f, 1.5f, 9.5f), 215f),
     };
 
-    private static readonly Rgba WallConcrete = Rgba.FromHex(0xB3ADA2);
+    private static readonly Rgba WallConcrete = ShowStage.WallConcrete;
     private static readonly Rgba LowWall = Rgba.FromHex(0xA49E92);
-    private static readonly Rgba Wood = Rgba.FromHex(0xB08850);
-    private static readonly Rgba DarkWood = Rgba.FromHex(0x7A5A34);
-    private static readonly Rgba OliveMetal = Rgba.FromHex(0x5E6B45);
-    private static readonly Rgba Sand = Rgba.FromHex(0xB9A57C);
+    private static readonly Rgba Wood = ShowStage.Wood;
+    private static readonly Rgba DarkWood = ShowStage.DarkWood;
+    private static readonly Rgba OliveMetal = ShowStage.OliveMetal;
+    private static readonly Rgba Sand = ShowStage.Sand;
 
     /// <inheritdoc />
     public override string Name => SceneName;
