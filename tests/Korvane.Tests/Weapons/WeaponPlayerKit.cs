@@ -31,12 +31,10 @@ internal sealed class WeaponPlayer
     public WeaponCSMB Weapon => (WeaponCSMB)Atts.SmbWeapon!;
     public SetupAndUserInput UserInput => Player.GetComponent<SetupAndUserInput>()!;
 
-    public static readonly FireProps Props = new()
-    {
-        rayCBulletLayerMask = new LayerMask(1 << GroundLayer),
-        camModifiersHipFireAim = new ThirdPersonCameraParams { AddedThirdPersonOffset = new Vec3(0.2f, 0f, 1f) },
-        camModifiersSightAim = new ThirdPersonCameraParams { AddedThirdPersonOffset = new Vec3(0.3f, 0f, 2f) },
-    };
+    public static readonly WeaponFireStyle Style =
+        PlayerWeaponFireStyles.LongGun(PlayerWeaponFireStyles.BulletMask(-1), GunStyles.Rifle, GunStyles.Launcher);
+
+    public static FireProps Props => Style.fireProps;
 
     public static WeaponPlayer Load(Action<GunAtt>? tuneGun = null, Action<WeaponCSMB>? tuneWeapon = null, bool drawn = true)
     {
@@ -102,7 +100,7 @@ internal sealed class WeaponPlayer
             a.groundLayer = new LayerMask(1 << GroundLayer);
             a.locomotionStyles = PlayerTestLocomotion.Styles();
             a.lookAtIKStyles = new List<LookAtIKStyle> { new() };
-            a.weaponFireStyles = new List<WeaponFireStyle> { new() { fireProps = Props } };
+            a.weaponFireStyles = new List<WeaponFireStyle> { Style };
             a.weapons = new List<SceneNode> { gunNode };
         });
         player.AddComponent<SetupAndUserInput>(i => i.cameraRig = rig);
