@@ -42,7 +42,10 @@ public sealed partial class WeaponCSMB
 
         if (!IsAimingSight && aimPress2 && AimAllowed)
         {
-            OverrideCamera(CFireProps.camModifiersSightAim);
+            // A hip-fire aim still blending in already holds the camera; it must still get the sight's modifiers.
+            if (playerCamera != null && playerCamera.IsOverridenWithKey(c_overrideKey))
+                playerCamera.ChangePointerOfCamModderWithID(CFireProps.camModifiersSightAim, c_overrideKey);
+            else OverrideCamera(CFireProps.camModifiersSightAim);
             if (loco != null && !loco.IsOverridenWithKey(c_overrideKey) && locoActive) OverrideLocomotionAndTurn(loco, gun);
             if (look != null && !look.IsOverridenWithKey(c_overrideKey) && !IsInCover()) OverrideLook(look, gun);
             RefreshAdditionalLookAngles(look, gun);
