@@ -68,14 +68,14 @@ public sealed partial class WeaponCSMB
             if (!inTransition && WeaponHolsterTrigger()) return;
             if (!inTransition && AimTriggerOnIdle()) return;
             if (inTransition && graph.GetTransitionInfo(layerIndex).NameHash == IdleToAimingHash && AimTriggerOnIdle()) return;
-            HandleWeaponHandsUpdate(dt);
+            HandsOncePerFrame(graph, dt);
         }
         else if (hash == AimingHash)
         {
             if (tmp_UnAimTimerAfterFire1Down > 0f) tmp_UnAimTimerAfterFire1Down -= dt;
             if (!inTransition && UnAimTriggerOnAiming(dt)) return;
             if (!inTransition) OnStateUpdateAimingFire(graph, dt);
-            HandleWeaponHandsUpdate(dt);
+            HandsOncePerFrame(graph, dt);
         }
         else if (hash == HolsterHash)
         {
@@ -84,7 +84,25 @@ public sealed partial class WeaponCSMB
                 SetLayerWeightAndHandIKTargets(0f, 0f, 0f, 0f);
         }
 
-        UpdateLayerWeights(graph, dt);
+        // During a blend both states are updated; the weights move once per frame all the same.
+        int frame = FrameOf(graph);
+        if (frame != layerWeightsFrame)
+        {
+            layerWeightsFrame = frame;
+            UpdateLayerWeights(graph, dt);
+        }
+    }
+
+    private int layerWeightsFrame = -1, handsFrame = -1;
+
+    private static int FrameOf(AnimGraph graph) => graph.Node.Scene?.Runtime.Clock.FrameCount ?? 0;
+
+    private void HandsOncePerFrame(AnimGraph graph, float dt)
+    {
+        int frame = FrameOf(graph);
+        if (frame == handsFrame) return;
+        handsFrame = frame;
+        HandleWeaponHandsUpdate(dt);
     }
 
     /// <summary>Draw: the holster button with "Pull Out" on and a gun to draw sets "Weapon Pull" to 1.</summary>

@@ -2,6 +2,7 @@ using Korvane.Common;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Scene;
+using Korvane.Platform.UI;
 using Korvane.Player.Triggers;
 using P = Korvane.Player.PlayerAnimParams;
 using S = Korvane.Player.PlayerAnimStates;
@@ -293,6 +294,17 @@ public sealed partial class WeaponCSMB : CustomPlayerSystemSMB
 
     /// <summary>The current gun's style, or -1 without a gun.</summary>
     public int GetCGunStyle() => cGunAtt != null ? cGunAtt.gunStyle : -1;
+
+    /// <summary>The current gun's HUD picture, when a current gun is set.</summary>
+    public UiSprite? GetCurrentWeaponSprite() => HasCurrentForHud() ? cGunAtt!.hudSprite : null;
+
+    /// <summary>The current gun's name, or "".</summary>
+    public string GetCurrentWeaponName() => HasCurrentForHud() ? cGunAtt!.weaponName : "";
+
+    /// <summary>The current gun's cartridges in the clip, or 0.</summary>
+    public int GetCurrentClip() => HasCurrentForHud() ? cGunAtt!.currentClipCapacity : 0;
+
+    private bool HasCurrentForHud() => cGunAtt != null && currentWeaponIndex != -1 && player != null && player.weapons.Count > 0;
 
     /// <summary>Drops destroyed guns from the list, then tells whether any gun is carried.</summary>
     public bool HaveAnyWeapon()

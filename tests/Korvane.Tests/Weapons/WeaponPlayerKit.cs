@@ -36,17 +36,19 @@ internal sealed class WeaponPlayer
 
     public static FireProps Props => Style.fireProps;
 
-    public static WeaponPlayer Load(Action<GunAtt>? tuneGun = null, Action<WeaponCSMB>? tuneWeapon = null, bool drawn = true)
+    public static WeaponPlayer Load(Action<GunAtt>? tuneGun = null, Action<WeaponCSMB>? tuneWeapon = null, bool drawn = true,
+        Action<SceneNode>? tuneRig = null)
     {
         var host = new HeadlessHost(1f / 60f, seed: 3);
         WeaponPlayer? built = null;
-        host.Load(scene => built = Build(host, scene, tuneGun, tuneWeapon));
+        host.Load(scene => built = Build(host, scene, tuneGun, tuneWeapon, tuneRig));
         host.Step();
         if (drawn) built!.Draw();
         return built!;
     }
 
-    private static WeaponPlayer Build(HeadlessHost host, Scene scene, Action<GunAtt>? tuneGun, Action<WeaponCSMB>? tuneWeapon)
+    private static WeaponPlayer Build(HeadlessHost host, Scene scene, Action<GunAtt>? tuneGun, Action<WeaponCSMB>? tuneWeapon,
+        Action<SceneNode>? tuneRig)
     {
         var ground = scene.CreateNode("Ground");
         ground.Layer = GroundLayer;
@@ -72,6 +74,7 @@ internal sealed class WeaponPlayer
         new SceneNode(PlayerNodeNames.FireReference).SetParent(target, false);
         target.AddComponent<TargetLogic>();
         rig.AddComponent<PlayerCamera>(c => c.wallDetectLayerMask = new LayerMask(1 << GroundLayer));
+        tuneRig?.Invoke(rig);
         scene.Add(rig);
 
         var slots = new PlayerGraphSlots()

@@ -62,3 +62,28 @@ public sealed class WeaponSystemScenarioTests
         Assert.False(p.Atts.SmbLookIK!.IsOverridenWithKey(WeaponCSMB.c_overrideKey));
     }
 }
+
+public sealed class WeaponSystemSetupTests
+{
+    [Fact]
+    public void The_hud_getters_report_the_current_gun()
+    {
+        var p = WeaponPlayer.Load(g => g.currentClipCapacity = 17);
+        Assert.Equal(p.Gun.weaponName, p.Weapon.GetCurrentWeaponName());
+        Assert.NotEqual("", p.Weapon.GetCurrentWeaponName());
+        Assert.Equal(17, p.Weapon.GetCurrentClip());
+        Assert.Equal(p.Gun.gunStyle, p.Weapon.GetCGunStyle());
+        Assert.Same(p.Gun, p.Weapon.GetWeaponScriptOf(0));
+        Assert.Null(p.Weapon.GetWeaponScriptOf(1));
+        Assert.True(p.Weapon.HaveAnyWeapon());
+    }
+
+    [Fact]
+    public void A_rig_without_an_aim_target_disables_the_player_with_the_system_named()
+    {
+        using var log = new Korvane.Platform.Diagnostics.LogCapture();
+        var p = WeaponPlayer.Load(drawn: false, tuneRig: rig => rig.FindDescendant("Aim Target")!.Tag = "Untagged");
+        Assert.True(log.Contains("Needed transform not found in WeaponCSMB"));
+        Assert.False(p.UserInput.Enabled);
+    }
+}
