@@ -118,6 +118,52 @@ public sealed class WeaponHandsAndFiringTests
         Assert.Equal(1f, p.Graph.GetLayerWeight(WeaponCSMB.c_RightArmLayer));
     }
 
+    [Fact]
+    public void Separate_taps_fire_at_most_once_per_tap_interval()
+    {
+        var p = WeaponPlayer.Load(g =>
+        {
+            g.tapFireMinTimer = 0.5f;
+            g.fireSpeed = 1f; // a held trigger would fire once a second: slower than the taps
+            g.maxClipCapacity = g.currentClipCapacity = 100;
+        });
+        int shots = 0;
+        p.Weapon.Events.onWeaponFire += _ => shots++;
+        p.Tap("Ready");
+        p.StepUntil(() => p.InState(S.AimingWithWeapon), 120, "no aim");
+        p.Host.StepSeconds(0.6f);
+        // Ten taps in one second give two or three shots, half a second apart.
+        for (int tap = 0; tap < 10; tap++)
+        {
+            p.Tap("Fire");
+            p.Host.Step(4);
+        }
+
+        Assert.InRange(shots, 2, 3);
+    }
+
+    [Fact]
+    public void A_gun_that_overrides_the_right_hand_keeps_its_layer_on_in_idle_and_aiming_and_off_while_holstering()
+    {
+        var p = WeaponPlayer.Load(g =>
+        {
+            g.overrideRightHand = true;
+            g.rightHandAnimNo = 2;
+        });
+        p.Host.Step(2);
+        Assert.Equal(1f, p.Graph.GetLayerWeight(WeaponCSMB.c_RightHandLayer));
+        Assert.Equal(2, p.Graph.GetInteger(PlayerAnimParams.RightHand));
+        p.Tap("Ready");
+        p.StepUntil(() => p.InState(S.AimingWithWeapon), 120, "no aim");
+        Assert.Equal(1f, p.Graph.GetLayerWeight(WeaponCSMB.c_RightHandLayer));
+        p.Tap("Ready");
+        p.StepUntil(() => p.InState(S.IdleWithWeapon), 120, "no idle");
+        p.Tap("Holster");
+        p.StepUntil(() => p.InState(S.HolsterWeapon), 120, "no holster");
+        p.Host.Step();
+        Assert.Equal(0f, p.Graph.GetLayerWeight(WeaponCSMB.c_RightHandLayer));
+    }
+
     [Theory]
     [InlineData(0.995f, 1f, 1f)]
     [InlineData(0.98f, 1f, 0.98f)]
