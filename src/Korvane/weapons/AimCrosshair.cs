@@ -47,7 +47,7 @@ public sealed class AimCrosshair : Component
     protected override void OnLateUpdate()
     {
         if (marks == null) return;
-        weapon ??= Scene?.FindWithTag(PlayerNodeNames.PlayerTag)?.GetComponent<PlayerAtts>()?.SmbWeapon as WeaponCSMB;
+        weapon ??= Scene?.FindWithTag(PlayerNodeNames.PlayerTag)?.GetComponent<PlayerAtts>()?.WeaponSystem();
         if (weapon == null && !reported)
         {
             reported = true;

@@ -37,7 +37,7 @@ public sealed class TargetLogic : Component
         var playerNode = Scene?.FindWithTag(PlayerNodeNames.PlayerTag);
         plAtts = playerNode?.GetComponent<PlayerAtts>();
         camTransform = playerNode?.GetComponent<SetupAndUserInput>()?.cameraRig;
-        smbFire = plAtts?.SmbWeapon as WeaponCSMB;
+        smbFire = plAtts?.WeaponSystem();
         smbLook = plAtts?.SmbLookIK;
         fireRef = Node.FindChild(PlayerNodeNames.FireReference);
         camera = camTransform?.GetComponent<PlayerCamera>();

@@ -28,7 +28,7 @@ internal sealed class WeaponPlayer
     public required PlayerCamera Camera { get; init; }
     public required AnimGraph Graph { get; init; }
     public required GunAtt Gun { get; init; }
-    public WeaponCSMB Weapon => (WeaponCSMB)Atts.SmbWeapon!;
+    public WeaponCSMB Weapon => Atts.WeaponSystem()!;
     public SetupAndUserInput UserInput => Player.GetComponent<SetupAndUserInput>()!;
 
     public static readonly WeaponFireStyle Style =
