@@ -1,0 +1,217 @@
+using Korvane.Common;
+using Korvane.Platform.Animation;
+using Korvane.Player.Triggers;
+
+namespace Korvane.Player;
+
+// State entries and the per-frame dispatch of the weapon layer.
+public sealed partial class WeaponCSMB
+{
+    /// <inheritdoc />
+    public override void OnStateEnter(AnimGraph graph, AnimStateInfo stateInfo, int layerIndex)
+    {
+        if (layerIndex != c_RightArmLayer) return;
+        int hash = stateInfo.ShortNameHash;
+        stateShortNameHashOfOnStateEnter = hash;
+        var gun = cGunAtt;
+        if (hash == EmptyHash)
+        {
+            ReleaseLocomotion(c_overrideKey_Locomotion);
+            graph.SetInteger(WeaponPullHash, 0);
+            SetLayerWeightAndHandIKTargets(0f, 0f, 0f, 0f);
+        }
+        else if (hash == PullOutHash)
+        {
+            blendedOutPullOutAnimEventBug_onIsHandOnGun = false;
+            SetWeapon(true);
+            gun = cGunAtt;
+            Events.InvokeWeaponPullOut(gun);
+            SetLayerWeightAndHandIKTargets(GetHandTarget(true, gun), 1f, 0f, 0f);
+            gun?.PlayRandomSoundAsWeaponChild(gun.sounds?.pullOuts, transform);
+        }
+        else if (hash == IdleHash)
+        {
+            ReleaseIfPresent(player?.SmbCover?.TriggS, c_overrideKey);
+            SetLayerWeightAndHandIKTargets(GetHandTarget(true, gun), GetHandTarget(false, gun), GetHandTarget(true, gun), 0f);
+            ReleaseIfPresent(player?.SmbThrow?.TriggS, c_overrideKeyReload);
+        }
+        else if (hash == AimingHash)
+        {
+            if (gun != null) waitOnAimTrigger = IsAimingHipFire ? gun.waitToStartFireOnHipFireAim : gun.waitToStartFireOnSightAim;
+            float left = GetHandTarget(true, gun);
+            SetLayerWeightAndHandIKTargets(left, 1f, left, 1f);
+        }
+        else if (hash == HolsterHash)
+        {
+            ReleaseLocomotion(c_overrideKey_Locomotion);
+            ReleaseIfPresent(player?.SmbCover?.TriggS, c_overrideKey);
+            if (IsChangingWeapon) graph.SetInteger(WeaponPullHash, 1);
+            float left = GetHandTarget(true, gun);
+            SetLayerWeightAndHandIKTargets(left, 1f, left, 0f);
+            gun?.PlayRandomSoundAsWeaponChild(gun.sounds?.holsters, transform);
+        }
+    }
+
+    /// <inheritdoc />
+    public override void OnStateUpdate(AnimGraph graph, AnimStateInfo stateInfo, int layerIndex)
+    {
+        if (layerIndex != c_RightArmLayer || userInput == null) return;
+        float dt = Dt(graph);
+        int hash = stateInfo.ShortNameHash;
+        bool inTransition = graph.IsInTransition(layerIndex);
+        if (hash == EmptyHash)
+        {
+            if (graph.GetNextStateInfo(layerIndex).ShortNameHash != PullOutHash && WeaponPullOutTrigger()) return;
+        }
+        else if (hash == IdleHash)
+        {
+            if (!inTransition && WeaponHolsterTrigger()) return;
+            if (!inTransition && AimTriggerOnIdle()) return;
+            if (inTransition && graph.GetTransitionInfo(layerIndex).NameHash == IdleToAimingHash && AimTriggerOnIdle()) return;
+            HandsOncePerFrame(graph, dt);
+        }
+        else if (hash == AimingHash)
+        {
+            if (tmp_UnAimTimerAfterFire1Down > 0f) tmp_UnAimTimerAfterFire1Down -= dt;
+            if (!inTransition && UnAimTriggerOnAiming(dt)) return;
+            if (!inTransition) OnStateUpdateAimingFire(graph, dt);
+            HandsOncePerFrame(graph, dt);
+        }
+        else if (hash == HolsterHash)
+        {
+            if (stateInfo.NormalizedTime > c_disableLayersOnHolsterAtNormalizedTime &&
+                graph.GetNextStateInfo(layerIndex).ShortNameHash != PullOutHash && !inTransition)
+                SetLayerWeightAndHandIKTargets(0f, 0f, 0f, 0f);
+        }
+
+        // During a blend both states are updated; the weights move once per frame all the same.
+        int frame = FrameOf(graph);
+        if (frame != layerWeightsFrame)
+        {
+            layerWeightsFrame = frame;
+            UpdateLayerWeights(graph, dt);
+        }
+    }
+
+    private int layerWeightsFrame = -1, handsFrame = -1;
+
+    private static int FrameOf(AnimGraph graph) => graph.Node.Scene?.Runtime.Clock.FrameCount ?? 0;
+
+    private void HandsOncePerFrame(AnimGraph graph, float dt)
+    {
+        int frame = FrameOf(graph);
+        if (frame == handsFrame) return;
+        handsFrame = frame;
+        HandleWeaponHandsUpdate(dt);
+    }
+
+    /// <summary>Draw: the holster button with "Pull Out" on and a gun to draw sets "Weapon Pull" to 1.</summary>
+    public bool WeaponPullOutTrigger()
+    {
+        if (userInput == null || !userInput.m_HolsterDown || !Trigger(WeaponSystemTriggers.ct_PullOut)) return false;
+        if (!HaveAnyWeapon() || currentWeaponIndex < 0) return false;
+        animator?.SetInteger(WeaponPullHash, 1);
+        return true;
+    }
+
+    /// <summary>Holster: the holster button with "Holster" on and a current gun sets "Weapon Pull" to 0.</summary>
+    public bool WeaponHolsterTrigger()
+    {
+        if (userInput == null || !userInput.m_HolsterDown || !Trigger(WeaponSystemTriggers.ct_Holster) || cGunAtt == null) return false;
+        animator?.SetInteger(WeaponPullHash, 0);
+        return true;
+    }
+
+    /// <summary>The draw animation's hand reaches the gun: the gun goes into the right hand (once per draw).</summary>
+    public void OnIsHandOnGun()
+    {
+        if (blendedOutPullOutAnimEventBug_onIsHandOnGun) return;
+        blendedOutPullOutAnimEventBug_onIsHandOnGun = true;
+        var gun = cGunAtt;
+        if (gun == null || RightHandHold == null || transform == null) return;
+        gun.Node.SetActive(true);
+        var fixer = gun.GetFixer(transform.Name, WeaponFixerTypes.AnimRightHand);
+        if (fixer != null)
+        {
+            RightHandHold.LocalPosition = fixer.LocalPosition;
+            RightHandHold.LocalRotation = fixer.LocalRotation;
+        }
+
+        gun.Node.SetParent(RightHandHold, worldPositionStays: false);
+        gun.Node.LocalPosition = Vec3.Zero;
+        gun.Node.LocalRotation = Quat.Identity;
+        LeftHandIKTarget = GetHandTarget(true, gun);
+        var loco = player?.SmbLoco;
+        if (loco != null && player != null)
+        {
+            int style = loco.HasBindedLocomStyleToWeaponStyle(gun.gunStyle);
+            if (player.useStaticMovement) loco.OverrideLocomoteStatic(new LocomoteStaticParams(TurnToReference, style), 1, c_overrideKey_Locomotion);
+            else loco.OverrideLocomoteFree(new LocomoteFreeParams(style), 1, c_overrideKey_Locomotion);
+        }
+    }
+
+    /// <summary>The holster animation's hand leaves the gun: the gun is put away.</summary>
+    public void OnIsHandAwayFromGun()
+    {
+        var gun = cGunAtt;
+        if (gun == null) return;
+        gun.Node.SetParent(null, worldPositionStays: true);
+        gun.Node.SetActive(false);
+        LeftHandIKTarget = 0f;
+        Events.InvokeWeaponHolster(gun);
+    }
+
+    /// <summary>Clip event of the reload animation; reloading is not handled by this system yet.</summary>
+    public void OnNewClipInLeftHand()
+    {
+    }
+
+    /// <summary>Clip event of the reload animation; reloading is not handled by this system yet.</summary>
+    public void OnNewClipOffLeftHand()
+    {
+    }
+
+    /// <summary>Clip event of the reload animation; reloading is not handled by this system yet.</summary>
+    public void OnReloadDone()
+    {
+    }
+
+    /// <summary>Clip event of the secondary-part reload; does nothing.</summary>
+    public void OnGunPartReloadDone()
+    {
+    }
+
+    /// <summary>The gun's flag for the hand on <paramref name="isLeft"/>'s side in the state last entered, as 1 or 0.</summary>
+    public float GetHandTarget(bool isLeft, GunAtt? gun)
+    {
+        if (gun == null) return 0f;
+        int s = stateShortNameHashOfOnStateEnter;
+        if (!isLeft) return s == IdleHash ? B(gun.enableRightHandOnIdle) : 1f;
+        if (s == PullOutHash) return B(gun.enableLeftHandOnPullOut);
+        if (s == IdleHash) return B(gun.enableLeftHandOnIdle);
+        if (s == AimingHash)
+            return IsAimingHipFire ? B(gun.enableLeftHandOnHipFireAim) : IsAimingSight ? B(gun.enableLeftHandOnAimSight) : 1f;
+        if (s == ReloadHash) return B(gun.enableLeftHandOnReload);
+        if (s == HolsterHash) return B(gun.enableLeftHandOnHolster);
+        return 0f;
+    }
+
+    private static float B(bool on) => on ? 1f : 0f;
+
+    private static float Dt(AnimGraph graph)
+    {
+        float dt = graph.Node.Scene?.Runtime.Clock.DeltaTime ?? 0f;
+        return float.IsFinite(dt) && dt > 0f ? dt : 0f;
+    }
+
+    private void ReleaseLocomotion(string key)
+    {
+        var loco = player?.SmbLoco;
+        if (loco != null && loco.IsOverridenWithKey(key)) loco.ReleaseOverrideLocomoteType(key);
+    }
+
+    private static void ReleaseIfPresent(LayersWithDefValue<SystemTrigger>? store, string key)
+    {
+        if (store != null && store.IsOverridenWithKey(key)) store.Release(key);
+    }
+}

@@ -1,0 +1,157 @@
+using Korvane.Common;
+using Korvane.Content.Animation;
+using Korvane.Content.Characters;
+using Korvane.Content.Weapons;
+using Korvane.Platform;
+using Korvane.Platform.Animation;
+using Korvane.Platform.Physics;
+using Korvane.Platform.Rendering;
+using Korvane.Platform.Scene;
+using Korvane.Player;
+using S = Korvane.Player.PlayerAnimStates;
+
+namespace Korvane.Tests.Weapons;
+
+/// <summary>
+/// The player soldier with the content's graph and rig, the weapon system at its slot, a tuned rifle carried, the
+/// camera rig with the aim target (and its fire reference) and flat ground; a wall 10 m ahead takes the shots.
+/// </summary>
+internal sealed class WeaponPlayer
+{
+    public const int GroundLayer = 8;
+
+    public required HeadlessHost Host { get; init; }
+    public required SceneNode Player { get; init; }
+    public required SceneNode CameraRig { get; init; }
+    public required SceneNode AimTarget { get; init; }
+    public required PlayerAtts Atts { get; init; }
+    public required PlayerCamera Camera { get; init; }
+    public required AnimGraph Graph { get; init; }
+    public required GunAtt Gun { get; init; }
+    public WeaponCSMB Weapon => Atts.WeaponSystem()!;
+    public SetupAndUserInput UserInput => Player.GetComponent<SetupAndUserInput>()!;
+
+    public static readonly WeaponFireStyle Style =
+        PlayerWeaponFireStyles.LongGun(PlayerWeaponFireStyles.BulletMask(-1), GunStyles.Rifle, GunStyles.Launcher);
+
+    public static FireProps Props => Style.fireProps;
+
+    public static WeaponPlayer Load(Action<GunAtt>? tuneGun = null, Action<WeaponCSMB>? tuneWeapon = null, bool drawn = true,
+        Action<SceneNode>? tuneRig = null)
+    {
+        var host = new HeadlessHost(1f / 60f, seed: 3);
+        WeaponPlayer? built = null;
+        host.Load(scene => built = Build(host, scene, tuneGun, tuneWeapon, tuneRig));
+        host.Step();
+        if (drawn) built!.Draw();
+        return built!;
+    }
+
+    private static WeaponPlayer Build(HeadlessHost host, Scene scene, Action<GunAtt>? tuneGun, Action<WeaponCSMB>? tuneWeapon,
+        Action<SceneNode>? tuneRig)
+    {
+        var ground = scene.CreateNode("Ground");
+        ground.Layer = GroundLayer;
+        ground.LocalPosition = new Vec3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>(b => b.Size = new Vec3(60f, 1f, 60f));
+        var wall = scene.CreateNode("Wall");
+        wall.Layer = GroundLayer;
+        wall.LocalPosition = new Vec3(0f, 2f, 10f);
+        wall.AddComponent<BoxCollider>(b => b.Size = new Vec3(20f, 4f, 0.3f));
+
+        var rig = new SceneNode("Camera Rig");
+        rig.LocalPosition = new Vec3(0f, 1.6f, 0f);
+        var cam = new SceneNode("Main Camera");
+        cam.SetParent(rig, false);
+        cam.AddComponent<Camera>();
+        new SceneNode(PlayerNodeNames.MoveReference).SetParent(rig, false);
+        var turnTo = new SceneNode(PlayerNodeNames.TurnToReference) { LocalPosition = new Vec3(0f, 0f, 20f) };
+        turnTo.SetParent(rig, false);
+        var ikParent = new SceneNode("Aim Pivot");
+        ikParent.SetParent(rig, false);
+        var target = new SceneNode("Aim Target") { Tag = PlayerNodeNames.TargetTag, LocalPosition = new Vec3(0f, 0f, 10f) };
+        target.SetParent(ikParent, false);
+        new SceneNode(PlayerNodeNames.FireReference).SetParent(target, false);
+        target.AddComponent<TargetLogic>();
+        rig.AddComponent<PlayerCamera>(c => c.wallDetectLayerMask = new LayerMask(1 << GroundLayer));
+        tuneRig?.Invoke(rig);
+        scene.Add(rig);
+
+        var slots = new PlayerGraphSlots()
+            .Attach<LookIKCSMB>(PlayerGraphSlot.Play)
+            .Attach<GroundedCheckSMB>(PlayerGraphSlot.Grounded)
+            .Attach<LocomotionCSMB>(PlayerGraphSlot.Locomotion)
+            .Attach<WeaponCSMB>(PlayerGraphSlot.Weapon, w => tuneWeapon?.Invoke(w));
+        var player = SoldierBuilder.Build("Player", SoldierPalette.Player, PlayerGraphBuilder.Build(slots), PlayerNodeNames.PlayerTag);
+        player.AddComponent<CapsuleCollider>(c =>
+        {
+            c.Height = 1.8f;
+            c.Radius = 0.3f;
+            c.Center = new Vec3(0f, 0.9f, 0f);
+        });
+        player.AddComponent<RigidBody>(b => b.FreezeRotation = true);
+        player.AddComponent<Health>();
+
+        var template = GunModels.Build(GunKind.Rifle);
+        var gunAtt = GunTuning.Equip(template);
+        tuneGun?.Invoke(gunAtt);
+        var gunNode = template.Root;
+        gunNode.SetParent(player, worldPositionStays: false);
+
+        player.AddComponent<PlayerAtts>(a =>
+        {
+            a.groundLayer = new LayerMask(1 << GroundLayer);
+            a.locomotionStyles = PlayerTestLocomotion.Styles();
+            a.lookAtIKStyles = new List<LookAtIKStyle> { new() };
+            a.weaponFireStyles = new List<WeaponFireStyle> { Style };
+            a.weapons = new List<SceneNode> { gunNode };
+        });
+        player.AddComponent<SetupAndUserInput>(i => i.cameraRig = rig);
+        scene.Add(player);
+
+        var atts = player.GetComponent<PlayerAtts>()!;
+        return new WeaponPlayer
+        {
+            Host = host,
+            Player = player,
+            CameraRig = rig,
+            AimTarget = target,
+            Atts = atts,
+            Camera = rig.GetComponent<PlayerCamera>()!,
+            Graph = player.GetComponent<AnimGraph>()!,
+            Gun = gunNode.GetComponent<GunAtt>()!,
+        };
+    }
+
+    public bool InState(string state) => Graph.GetCurrentStateInfo(WeaponCSMB.c_RightArmLayer).IsName(state) &&
+                                         !Graph.IsInTransition(WeaponCSMB.c_RightArmLayer);
+
+    /// <summary>Presses "Holster" and steps until the gun is in hand and idle.</summary>
+    public void Draw()
+    {
+        Tap("Holster");
+        StepUntil(() => InState(S.IdleWithWeapon), 300, "the gun was not drawn");
+    }
+
+    public void Tap(string button)
+    {
+        Host.Step(1, (input, _) => input.Press(button));
+        Host.Step(1, (input, _) => input.Release(button));
+    }
+
+    public void StepUntil(Func<bool> condition, int maxFrames, string failure)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++) Host.Step();
+        Assert.True(condition(), failure);
+    }
+}
+
+/// <summary>Locomotion styles for the soldier graph's standing and armed states.</summary>
+internal static class PlayerTestLocomotion
+{
+    public static List<LocomotionStyle> Styles() => new()
+    {
+        new LocomotionStyle { animLocomStyleParam = PlayerLocomotionStyles.Stand, switchToStyleIndexOnCrouchBtn = 1 },
+        new LocomotionStyle { animLocomStyleParam = PlayerLocomotionStyles.Crouch, isCrouchingStyle = true, switchToStyleIndexOnCrouchBtn = 0 },
+    };
+}
