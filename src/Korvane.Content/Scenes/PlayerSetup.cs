@@ -1,6 +1,7 @@
 using Korvane.Common;
 using Korvane.Content.Animation;
 using Korvane.Content.Characters;
+using Korvane.Content.Weapons;
 using Korvane.Platform.Physics;
 using Korvane.Platform.Scene;
 using Korvane.Player;
@@ -10,7 +11,8 @@ namespace Korvane.Content.Scenes;
 /// <summary>
 /// Puts the player character into a scene: the soldier with the player's behaviours in its graph, an upright capsule
 /// on a rigid body, health, the attribute hub with a standing and a crouching style and a look style, the input with
-/// its flag relays, the camera rig driven by the player camera, the on-screen controls and the captured mouse.
+/// its flag relays, the camera rig driven by the player camera with the aim target, the weapon system with a rifle
+/// and a pistol carried (holstered at start), the crosshair, the on-screen controls and the captured mouse.
 /// </summary>
 public static class PlayerSetup
 {
@@ -20,12 +22,44 @@ public static class PlayerSetup
     /// <summary>The camera rig's root node name.</summary>
     public const string CameraRigName = "Camera Rig";
 
+    /// <summary>The aim target's node name (tagged <see cref="PlayerNodeNames.TargetTag"/>).</summary>
+    public const string AimTargetName = "Aim Target";
+
+    /// <summary>The crosshair's node name under the screen canvas.</summary>
+    public const string CrosshairName = "Crosshair";
+
+    /// <summary>
+    /// The player's own layer: his bullets and aim ray leave it out, so a shot from the hip never stops in his own capsule.
+    /// </summary>
+    public const int PlayerLayer = 9;
+
+    /// <summary>The name of <see cref="PlayerLayer"/>.</summary>
+    public const string PlayerLayerName = "Player";
+
+    /// <summary>The guns the player carries, in the order the weapon system cycles them: the first is drawn first.</summary>
+    public static readonly GunKind[] CarriedGuns = { GunKind.Rifle, GunKind.Pistol };
+
     /// <summary>The player's graph: the soldier's graph with the player's behaviours at their slots.</summary>
     public static Platform.Animation.AnimGraphAsset BuildGraph() =>
         PlayerGraphBuilder.Build(new PlayerGraphSlots()
             .Attach<LookIKCSMB>(PlayerGraphSlot.Play)
             .Attach<GroundedCheckSMB>(PlayerGraphSlot.Grounded)
-            .Attach<LocomotionCSMB>(PlayerGraphSlot.Locomotion));
+            .Attach<LocomotionCSMB>(PlayerGraphSlot.Locomotion)
+            .Attach<WeaponCSMB>(PlayerGraphSlot.Weapon));
+
+    /// <summary>
+    /// The player's weapon fire styles: the long-gun record first (the default, for rifles, shotguns, sniper rifles and
+    /// the launcher), then the pistol's.
+    /// </summary>
+    public static List<WeaponFireStyle> WeaponFireStyles()
+    {
+        var bullets = PlayerWeaponFireStyles.BulletMask(PlayerLayer);
+        return new List<WeaponFireStyle>
+        {
+            PlayerWeaponFireStyles.LongGun(bullets, GunStyles.Rifle, GunStyles.Launcher),
+            PlayerWeaponFireStyles.Pistol(bullets, GunStyles.Pistol),
+        };
+    }
 
     /// <summary>The yard's locomotion styles: standing and crouching, each the other's crouch partner.</summary>
     public static List<LocomotionStyle> LocomotionStyles() => new()
@@ -59,10 +93,15 @@ public static class PlayerSetup
     /// <summary>Builds the rig and the player; returns the player's node.</summary>
     public static SceneNode Build(Scene scene, Vec3 position, float yawDegrees)
     {
+        LayerMask.SetLayerName(PlayerLayer, PlayerLayerName);
         var rig = BuildCameraRig(scene);
-        var (_, lookArea) = PlayerTouchControls.Build(scene);
+        var (canvas, lookArea) = PlayerTouchControls.Build(scene);
+        var crosshair = scene.CreateNode(CrosshairName, canvas);
+        Platform.UI.RectTransform.Of(crosshair).Stretch();
+        crosshair.AddComponent<AimCrosshair>();
 
         var player = SoldierBuilder.Build(PlayerName, SoldierPalette.Player, BuildGraph(), PlayerNodeNames.PlayerTag);
+        player.Layer = PlayerLayer;
         player.LocalPosition = position;
         player.LocalRotation = Platform.Math.KMath.Euler(0f, yawDegrees, 0f);
         player.AddComponent<CapsuleCollider>(c =>
@@ -83,6 +122,8 @@ public static class PlayerSetup
             a.groundLayer = LayerMask.Everything;
             a.locomotionStyles = LocomotionStyles();
             a.lookAtIKStyles = new List<LookAtIKStyle> { new() };
+            a.weaponFireStyles = WeaponFireStyles();
+            a.weapons = CarriedGunNodes(player);
             a.focusCamModifierOnDead = new FocusCameraSerializedFields { LerpedTransformOffset = new Vec3(0f, 3.5f, -3.5f), LerpPosSpeed = 1.5f };
         });
         player.AddComponent<SetupAndUserInput>(i =>
@@ -96,6 +137,21 @@ public static class PlayerSetup
         player.AddComponent<NoAirborneJumpGuard>();
         scene.Add(player);
         return player;
+    }
+
+    // The weapon system takes the carried guns as children of the player, hides them and draws the first on "Holster".
+    private static List<SceneNode> CarriedGunNodes(SceneNode player)
+    {
+        var guns = new List<SceneNode>(CarriedGuns.Length);
+        foreach (var kind in CarriedGuns)
+        {
+            var template = GunModels.Build(kind);
+            GunTuning.Equip(template);
+            template.Root.SetParent(player, worldPositionStays: false);
+            guns.Add(template.Root);
+        }
+
+        return guns;
     }
 
     private static SceneNode BuildCameraRig(Scene scene)
@@ -113,10 +169,11 @@ public static class PlayerSetup
         scene.CreateNode(PlayerNodeNames.MoveReference, rig);
         var turnTo = scene.CreateNode(PlayerNodeNames.TurnToReference, rig);
         turnTo.LocalPosition = new Vec3(0f, 0f, 20f);
-        var target = scene.CreateNode("Aim Target", rig);
+        var target = scene.CreateNode(AimTargetName, rig);
         target.Tag = PlayerNodeNames.TargetTag;
         target.LocalPosition = new Vec3(0f, 0f, 10f);
         scene.CreateNode(PlayerNodeNames.FireReference, target);
+        target.AddComponent<TargetLogic>();
         return rig;
     }
 }

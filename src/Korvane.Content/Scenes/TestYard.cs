@@ -10,7 +10,7 @@ namespace Korvane.Content.Scenes;
 
 /// <summary>
 /// The test yard: concrete ground, walls of two heights (full walls to stop, low walls to take cover behind),
-/// crates, a ramp up to a platform, a warm sun; the player soldier with a rifle and its camera rig ("Main Camera",
+/// crates, a ramp up to a platform, a warm sun; the player soldier carrying a rifle and a pistol, the crosshair, and his camera rig ("Main Camera",
 /// "Move Reference", "TurnTo Reference", the aim "Target" with its "Fire Reference"), the effects holder "EnvFx",
 /// and enemy soldiers standing as targets. The player is driven by the player's systems: keys, mouse, gamepad or the on-screen controls.
 /// </summary>
