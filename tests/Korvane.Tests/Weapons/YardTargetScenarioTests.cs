@@ -23,22 +23,25 @@ public class YardTargetScenarioTests : IDisposable
         host.Load(new TestYard());
         host.Step(10);
         var player = host.Scene.FindNode(TestYard.PlayerName)!;
-        // The yard's player carries no gun until the weapon system draws one: put a rifle in his hand.
-        host.Scene.Add(GunModels.Build(GunKind.Rifle).Root, player.GetComponent<SoldierRig>()!.RightHandHold);
-        host.Step(1);
-        var rifle = player.GetComponentInChildren<GunAtt>()!;
+        // The yard's player carries his rifle holstered: "Holster" draws it into his hand.
+        var weapon = player.GetComponent<PlayerAtts>()!.WeaponSystem()!;
+        host.Step(1, (input, _) => input.Press("Holster"));
+        host.Step(1, (input, _) => input.Release("Holster"));
+        Assert.True(host.StepUntil(() => weapon.cGunAtt != null && weapon.cGunAtt.Node.ActiveInHierarchy, 300) >= 0, "no gun drawn");
+        var rifle = weapon.cGunAtt!;
+        Assert.Equal(GunSpec.Of(GunKind.Rifle).Name, rifle.Node.Name);
         var target = host.Scene.FindNode("Enemy 2")!;
         var health = target.GetComponent<Health>()!;
         var hips = SoldierRig.FindBone(target, HumanBone.Hips)!;
         float standingHips = hips.Position.Y;
         var chest = SoldierRig.FindBone(target, HumanBone.Chest)!;
-        var mask = new LayerMask(~(1 << LayerMask.NameToLayer("Ignore Raycast")));
+        var mask = PlayerWeaponFireStyles.BulletMask(PlayerSetup.PlayerLayer);
 
         int shots = 0;
         while (health.health > 0f && shots < 12)
         {
             var aim = chest.Position + Vec3.UnitY * 0.1f;
-            // The player soldier is not the shooter here: shoot from above his shoulder so his own body is not in the way.
+            // Straight from the gun's muzzle, past the weapon system's aim: the bullets leave the player's own layer out.
             rifle.Fire(player, null, aim, out _, out _, Quat.Identity, mask, 0f);
             shots++;
             host.Step(8);
