@@ -20,6 +20,7 @@ internal sealed class SceneCatalog
         foreach (var pose in Enum.GetValues<SoldierShowPose>()) Add(scenes, new SoldierPoseScene(pose));
         Add(scenes, new GunRange());
         Add(scenes, new PlayerDemoYard());
+        Add(scenes, new PlayerArmsDemoYard());
     }
 
     public int Count => _builders.Count;
