@@ -5,7 +5,7 @@ using Korvane.Platform.Math;
 namespace Korvane.Content.Animation;
 
 /// <summary>
-/// Makes looping gait cycles from a <see cref="GaitSpec"/>: each foot follows a path of plant, roll and swing in
+/// Makes looping gait cycles from a <see cref="GaitProfile"/>: each foot follows a path of plant, roll and swing in
 /// the character's space (planted feet travel back exactly at root speed), the legs are solved onto those paths,
 /// and the hips, spine, head and arms move with bounce, sway, counter-rotation, lean and swing. Directional cycles
 /// turn the legs part way towards the direction and the torso back to face forward, so side steps do not cross
@@ -19,7 +19,7 @@ public static class GaitGenerator
     private const float HeelBack = 0.055f, BallForward = 0.13f;
 
     /// <summary>The cycle of <paramref name="gait"/> moving towards <paramref name="directionDegrees"/> (0 forward, 90 right).</summary>
-    public static AnimationClip Cycle(GaitSpec gait, float directionDegrees, string name)
+    public static AnimationClip Cycle(GaitProfile gait, float directionDegrees, string name)
     {
         float speed = gait.SpeedTowards(directionDegrees);
         float period = gait.CycleTime;
@@ -35,7 +35,7 @@ public static class GaitGenerator
     }
 
     /// <summary>The pose of the cycle at phase <paramref name="p"/> (0 to 1; the right heel strikes at 0).</summary>
-    public static KeyPose PoseAt(GaitSpec gait, float directionDegrees, float speed, float p)
+    public static KeyPose PoseAt(GaitProfile gait, float directionDegrees, float speed, float p)
     {
         float theta = KMath.DeltaAngle(0f, directionDegrees);
         bool backwards = MathF.Abs(theta) > 100f;
@@ -109,7 +109,7 @@ public static class GaitGenerator
     }
 
     /// <summary>Where one ankle is at foot phase <paramref name="q"/> (0 = its heel strike), and how the foot is pitched.</summary>
-    private static void FootAt(GaitSpec gait, float q, float speed, float sweep, Vec3 baseXZ, Vec3 dir, float legYaw,
+    private static void FootAt(GaitProfile gait, float q, float speed, float sweep, Vec3 baseXZ, Vec3 dir, float legYaw,
         Vec3 outward, bool rollFeet, out Vec3 ankle, out float footPitch, out float toePitch)
     {
         float beta = gait.StanceFraction;
@@ -132,7 +132,7 @@ public static class GaitGenerator
         toePitch = KMath.LerpUnclamped(-fromPitch * 0.6f, 0f, MathF.Min(1f, u * 2.5f));
     }
 
-    private static void StanceAnkle(GaitSpec gait, float q, float speed, float sweep, Vec3 baseXZ, Vec3 dir, float legYaw,
+    private static void StanceAnkle(GaitProfile gait, float q, float speed, float sweep, Vec3 baseXZ, Vec3 dir, float legYaw,
         float strike, float toeOff, out Vec3 ankle, out float footPitch, out float toePitch)
     {
         float beta = gait.StanceFraction;

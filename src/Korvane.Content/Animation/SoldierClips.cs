@@ -101,17 +101,17 @@ public sealed class SoldierClips
         $"{(crouched ? "Crouch" : "")}Turn{(degrees > 0f ? "Right" : "Left")}{MathF.Abs(degrees):0}";
 
     /// <summary>The name of a gait cycle.</summary>
-    public static string GaitName(GaitSpec gait, bool armed, float direction) => $"{(armed ? "Armed " : "")}{gait.Name} {direction:0}";
+    public static string GaitName(GaitProfile gait, bool armed, float direction) => $"{(armed ? "Armed " : "")}{gait.Name} {direction:0}";
 
-    private void AddRing(BlendTree2D tree, GaitSpec gait, bool armed, float radius)
+    private void AddRing(BlendTree2D tree, GaitProfile gait, bool armed, float radius)
     {
-        var spec = armed ? gait with { Armed = true } : gait;
+        var profile = armed ? gait with { Armed = true } : gait;
         foreach (float direction in Directions)
         {
             string name = GaitName(gait, armed, direction);
             if (!Gaits.TryGetValue(name, out var clip))
             {
-                clip = Keep(GaitGenerator.Cycle(spec, direction, name));
+                clip = Keep(GaitGenerator.Cycle(profile, direction, name));
                 Gaits[name] = clip;
             }
 

@@ -7,7 +7,7 @@ namespace Korvane.Content.Animation;
 public static class SoldierGaits
 {
     /// <summary>A brisk patrol walk: heel strike, a 4 cm bounce, opposite arm swing.</summary>
-    public static readonly GaitSpec Walk = new()
+    public static readonly GaitProfile Walk = new()
     {
         Name = "Walk", Speed = 1.5f, CycleTime = 1.02f, StanceFraction = 0.6f, HipsDrop = 0.035f, Bob = 0.02f,
         LowestAt = 0.1f, StepHeight = 0.11f, Lean = 3f, ArmSwing = 17f, ElbowBend = 14f, ElbowSwing = 10f,
@@ -15,7 +15,7 @@ public static class SoldierGaits
     };
 
     /// <summary>A combat run: flight phase, forward lean, bent arms.</summary>
-    public static readonly GaitSpec Run = new()
+    public static readonly GaitProfile Run = new()
     {
         Name = "Run", Speed = 4f, CycleTime = 0.72f, StanceFraction = 0.34f, HipsDrop = 0.07f, Bob = 0.03f,
         LowestAt = 0.17f, StepHeight = 0.24f, Lean = 13f, ArmSwing = 32f, ElbowBend = 80f, ElbowSwing = 14f,
@@ -24,7 +24,7 @@ public static class SoldierGaits
     };
 
     /// <summary>A flat-out sprint: strong lean, high knees, big arm drive.</summary>
-    public static readonly GaitSpec Sprint = new()
+    public static readonly GaitProfile Sprint = new()
     {
         Name = "Sprint", Speed = 6.2f, CycleTime = 0.62f, StanceFraction = 0.28f, HipsDrop = 0.08f, Bob = 0.035f,
         LowestAt = 0.14f, StepHeight = 0.34f, Lean = 24f, ArmSwing = 48f, ElbowBend = 88f, ElbowSwing = 10f,
@@ -33,7 +33,7 @@ public static class SoldierGaits
     };
 
     /// <summary>Crouched walk: hips low, short steps.</summary>
-    public static readonly GaitSpec CrouchWalk = new()
+    public static readonly GaitProfile CrouchWalk = new()
     {
         Name = "CrouchWalk", Speed = 1f, CycleTime = 1.1f, StanceFraction = 0.66f, HipsDrop = 0.3f, Bob = 0.012f,
         LowestAt = 0.15f, StepHeight = 0.08f, Lean = 12f, ArmSwing = 10f, ElbowBend = 40f, ElbowSwing = 6f,
@@ -42,7 +42,7 @@ public static class SoldierGaits
     };
 
     /// <summary>Crouched run: fast and low.</summary>
-    public static readonly GaitSpec CrouchRun = new()
+    public static readonly GaitProfile CrouchRun = new()
     {
         Name = "CrouchRun", Speed = 2.2f, CycleTime = 0.84f, StanceFraction = 0.5f, HipsDrop = 0.26f, Bob = 0.02f,
         LowestAt = 0.2f, StepHeight = 0.12f, Lean = 16f, ArmSwing = 20f, ElbowBend = 70f, ElbowSwing = 10f,

@@ -21,7 +21,7 @@ public static class WeaponClips
     /// <summary>The rifle-style set, held like the rifle (shotgun, sniper rifle and launcher share it).</summary>
     public static WeaponClipSet Rifle()
     {
-        var gun = GunSpec.Of(GunKind.Rifle);
+        var gun = GunBlueprint.Of(GunKind.Rifle);
         var idleTorso = WeaponPoses.Torso(20f);
         var aimTorso = WeaponPoses.Torso(38f, headPitch: 8f);
         var hipTorso = WeaponPoses.Torso(25f);
@@ -70,7 +70,7 @@ public static class WeaponClips
     /// <summary>The pistol set: two-handed, at arm's length when aimed.</summary>
     public static WeaponClipSet Pistol()
     {
-        var gun = GunSpec.Of(GunKind.Pistol);
+        var gun = GunBlueprint.Of(GunKind.Pistol);
         var torso = WeaponPoses.Torso(0f);
         var idlePlace = new GunPlacement(new Vec3(0.04f, 1.16f, 0.34f), 40f, -8f, 0f);
         var aimPlace = new GunPlacement(new Vec3(0.02f, 1.545f, 0.47f), 0f, 0f, 0f);
@@ -126,7 +126,7 @@ public static class WeaponClips
             RootMotionMode.None, ClipInterpolation.Linear);
     }
 
-    private static void AddReload(WeaponClipSet set, GunSpec gun, KeyPose torso, GunPlacement idlePlace, KeyPose idle,
+    private static void AddReload(WeaponClipSet set, GunBlueprint gun, KeyPose torso, GunPlacement idlePlace, KeyPose idle,
         GunPlacement tilt, Vec3 pouchClip, float pouchClipYaw, float length)
     {
         var seatRotation = tilt.Rotation * KMath.Euler(gun.ClipSeatAngles);
@@ -160,7 +160,7 @@ public static class WeaponClips
             });
     }
 
-    private static void AddModifyAndDrop(WeaponClipSet set, GunSpec gun, KeyPose torso, KeyPose idle, GunPlacement inspect)
+    private static void AddModifyAndDrop(WeaponClipSet set, GunBlueprint gun, KeyPose torso, KeyPose idle, GunPlacement inspect)
     {
         var look1 = WeaponPoses.Hold(torso, gun, inspect);
         var look2 = WeaponPoses.Hold(torso, gun, inspect with { Yaw = inspect.Yaw + 12f, Pitch = inspect.Pitch + 6f });
@@ -171,7 +171,7 @@ public static class WeaponClips
     }
 
     // Weapon sway for the aim loop: the gun drifts a few millimetres and a fraction of a degree.
-    private static KeyPose Sway(KeyPose torso, GunSpec gun, GunPlacement place) =>
+    private static KeyPose Sway(KeyPose torso, GunBlueprint gun, GunPlacement place) =>
         WeaponPoses.Hold(torso, gun, place with { Position = place.Position + new Vec3(0.003f, 0.004f, 0f), Pitch = place.Pitch - 0.6f, Yaw = place.Yaw + 0.4f });
 
     /// <summary>Both arms hanging at ease, as when standing (a right hand on a grip is solved again afterwards).</summary>

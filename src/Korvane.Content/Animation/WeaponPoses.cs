@@ -36,11 +36,11 @@ public static class WeaponPoses
     /// <summary>
     /// Both hands on <paramref name="gun"/> placed at <paramref name="placement"/>, over <paramref name="torso"/>.
     /// </summary>
-    public static KeyPose Hold(KeyPose torso, GunSpec gun, GunPlacement placement) =>
+    public static KeyPose Hold(KeyPose torso, GunBlueprint gun, GunPlacement placement) =>
         Hold(torso, gun, placement, LeftWrist(gun, placement), LeftWristRotation(gun, placement));
 
     /// <summary>The right hand on the grip, the left wrist at a given pose.</summary>
-    public static KeyPose Hold(KeyPose torso, GunSpec gun, GunPlacement placement, Vec3 leftWrist, Quat leftRotation,
+    public static KeyPose Hold(KeyPose torso, GunBlueprint gun, GunPlacement placement, Vec3 leftWrist, Quat leftRotation,
         float leftFingerCurl = 70f)
     {
         var pose = torso.Clone();
@@ -64,10 +64,10 @@ public static class WeaponPoses
     }
 
     /// <summary>The left wrist pose that grips the gun's left-hand grip.</summary>
-    public static Vec3 LeftWrist(GunSpec gun, GunPlacement placement) => placement.Transform(gun.LeftHandlePosition);
+    public static Vec3 LeftWrist(GunBlueprint gun, GunPlacement placement) => placement.Transform(gun.LeftHandlePosition);
 
     /// <summary>The left hand's rotation on the gun's left-hand grip.</summary>
-    public static Quat LeftWristRotation(GunSpec gun, GunPlacement placement) => placement.Rotation * gun.LeftHandleRotation;
+    public static Quat LeftWristRotation(GunBlueprint gun, GunPlacement placement) => placement.Rotation * gun.LeftHandleRotation;
 
     /// <summary>
     /// The left wrist pose that puts a clip held in the left hand at <paramref name="clipPosition"/> with

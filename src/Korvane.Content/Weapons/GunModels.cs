@@ -27,7 +27,7 @@ public static class GunModels
     /// <summary>Builds the template of <paramref name="kind"/>.</summary>
     public static GunTemplate Build(GunKind kind)
     {
-        var spec = GunSpec.Of(kind);
+        var blueprint = GunBlueprint.Of(kind);
         var body = new MeshBuilder();
         var clip = new MeshBuilder();
         switch (kind)
@@ -39,32 +39,32 @@ public static class GunModels
             default: Rifle(body, clip); break;
         }
 
-        var root = new SceneNode(spec.Name);
-        root.AddComponent<MeshRenderer>(r => r.Mesh = body.Build(spec.Name));
-        var clipMesh = clip.Build(spec.Name + " Clip");
-        var clipNode = Node(root, GunTemplate.Names.Clip, spec.ClipSeat, spec.ClipSeatAngles);
+        var root = new SceneNode(blueprint.Name);
+        root.AddComponent<MeshRenderer>(r => r.Mesh = body.Build(blueprint.Name));
+        var clipMesh = clip.Build(blueprint.Name + " Clip");
+        var clipNode = Node(root, GunTemplate.Names.Clip, blueprint.ClipSeat, blueprint.ClipSeatAngles);
         clipNode.AddComponent<MeshRenderer>(r => r.Mesh = clipMesh);
-        var clipTemplate = new SceneNode(spec.Name + " Clip");
+        var clipTemplate = new SceneNode(blueprint.Name + " Clip");
         clipTemplate.AddComponent<MeshRenderer>(r => r.Mesh = clipMesh);
 
-        var spawn = Node(root, GunTemplate.Names.Spawn, spec.Muzzle, Vec3.Zero);
-        var flash = Node(root, GunTemplate.Names.MuzzleFlash, spec.Muzzle + new Vec3(0f, 0f, 0.01f), Vec3.Zero);
-        var tracer = Node(root, GunTemplate.Names.TracerExit, spec.Muzzle + new Vec3(0f, 0f, 0.03f), Vec3.Zero);
+        var spawn = Node(root, GunTemplate.Names.Spawn, blueprint.Muzzle, Vec3.Zero);
+        var flash = Node(root, GunTemplate.Names.MuzzleFlash, blueprint.Muzzle + new Vec3(0f, 0f, 0.01f), Vec3.Zero);
+        var tracer = Node(root, GunTemplate.Names.TracerExit, blueprint.Muzzle + new Vec3(0f, 0f, 0.03f), Vec3.Zero);
         // Shells leave to the right of the ejection port, a little up and back.
-        var shell = Node(root, GunTemplate.Names.ShellExit, new Vec3(0.03f, spec.SightHeight * 0.6f, 0.08f), new Vec3(-20f, 80f, 0f));
+        var shell = Node(root, GunTemplate.Names.ShellExit, new Vec3(0.03f, blueprint.SightHeight * 0.6f, 0.08f), new Vec3(-20f, 80f, 0f));
 
         var fixers = Node(root, GunTemplate.Names.Fixers, Vec3.Zero, Vec3.Zero);
         var rightHand = Node(fixers, GunTemplate.Names.AnimRightHand, SoldierBuilder.RightHoldPosition, SoldierBuilder.RightHoldAngles);
-        var set = spec.Style == GunStyles.Pistol ? SoldierClips.Shared.WeaponSets[1] : SoldierClips.Shared.WeaponSets[0];
+        var set = blueprint.Style == GunStyles.Pistol ? SoldierClips.Shared.WeaponSets[1] : SoldierClips.Shared.WeaponSets[0];
         var sight = FixerFromPose(fixers, GunTemplate.Names.AimSight, set.AimSightPose);
         var hip = FixerFromPose(fixers, GunTemplate.Names.AimHipFire, set.AimHipPose);
         // From cover the gun sits a hand lower and closer, so the body stays behind the wall.
         var cover = FixerFromPose(fixers, GunTemplate.Names.AimCover, set.AimSightPose, new Vec3(0f, -0.04f, -0.03f));
         // The left-hand grip must follow the gun, so it hangs from the gun's root.
-        var leftHandle = new SceneNode(GunTemplate.Names.LeftHandle) { LocalPosition = spec.LeftHandlePosition, LocalRotation = spec.LeftHandleRotation };
+        var leftHandle = new SceneNode(GunTemplate.Names.LeftHandle) { LocalPosition = blueprint.LeftHandlePosition, LocalRotation = blueprint.LeftHandleRotation };
         leftHandle.SetParent(root, worldPositionStays: false);
         var leftClip = Node(fixers, GunTemplate.Names.LeftHandClip, SoldierBuilder.LeftHoldPosition, SoldierBuilder.LeftHoldAngles);
-        var template = new GunTemplate(spec, root, spawn, shell, flash, tracer, clipNode, clipTemplate, rightHand, sight, hip, cover, leftHandle, leftClip);
+        var template = new GunTemplate(blueprint, root, spawn, shell, flash, tracer, clipNode, clipTemplate, rightHand, sight, hip, cover, leftHandle, leftClip);
         GunTuning.Equip(template);
         return template;
     }

@@ -9,7 +9,7 @@ namespace Korvane.Content.Weapons;
 /// The template is detached: clone it into a scene with <c>Scene.Instantiate</c>.
 /// </summary>
 public sealed record GunTemplate(
-    GunSpec Spec,
+    GunBlueprint Blueprint,
     SceneNode Root,
     SceneNode Spawn,
     SceneNode ShellExit,

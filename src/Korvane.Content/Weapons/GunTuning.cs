@@ -37,7 +37,7 @@ public static class GunTuning
         return template.Root.AddComponent<GunAtt>(g =>
         {
             Common(g, template, sounds);
-            switch (template.Spec.Kind)
+            switch (template.Blueprint.Kind)
             {
                 case GunKind.Pistol: Pistol(g, fx, sounds); break;
                 case GunKind.Shotgun: Shotgun(g, fx, sounds); break;
@@ -50,8 +50,8 @@ public static class GunTuning
 
     private static void Common(GunAtt g, GunTemplate t, GunSounds sounds)
     {
-        g.weaponName = t.Spec.Name;
-        g.gunStyle = t.Spec.Style;
+        g.weaponName = t.Blueprint.Name;
+        g.gunStyle = t.Blueprint.Style;
         g.spawn = t.Spawn;
         g.muzzleFlashPosRot = t.MuzzleFlash;
         g.emptyShellPosition = t.ShellExit;

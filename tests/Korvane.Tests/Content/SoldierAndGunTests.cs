@@ -60,7 +60,7 @@ public class SoldierAndGunTests
     public void Each_gun_template_carries_the_nodes_a_gun_needs(GunKind kind, int style)
     {
         var gun = GunModels.Build(kind);
-        Assert.Equal(style, gun.Spec.Style);
+        Assert.Equal(style, gun.Blueprint.Style);
         Assert.Null(gun.Root.Scene);
         Assert.NotNull(gun.Root.GetComponent<MeshRenderer>()!.Mesh);
         Assert.Same(gun.Spawn, gun.Root.FindChild(GunTemplate.Names.Spawn));
@@ -92,13 +92,13 @@ public class SoldierAndGunTests
         var forward = Vec3.Transform(Vec3.UnitZ, gunRotation);
         Assert.True(forward.Z > 0.99f, $"the rifle points along {forward}");
         var eye = kin.PositionOf(HumanBone.Head) + Vec3.Transform(new Vec3(0.035f, 0.1f, 0.09f), kin.RotationOf(HumanBone.Head));
-        float sightHeight = grip.Y + rifle.Spec.SightHeight;
+        float sightHeight = grip.Y + rifle.Blueprint.SightHeight;
         Assert.InRange(eye.Y - sightHeight, -0.02f, 0.09f);
-        var butt = grip + Vec3.Transform(new Vec3(0f, 0.05f, rifle.Spec.StockBack), gunRotation);
+        var butt = grip + Vec3.Transform(new Vec3(0f, 0.05f, rifle.Blueprint.StockBack), gunRotation);
         var shoulder = kin.PositionOf(HumanBone.RightUpperArm);
         Assert.InRange(Vec3.Distance(butt, shoulder), 0f, 0.22f);
         // And the left hand is on the handguard.
-        var leftTarget = grip + Vec3.Transform(rifle.Spec.LeftHandlePosition, gunRotation);
+        var leftTarget = grip + Vec3.Transform(rifle.Blueprint.LeftHandlePosition, gunRotation);
         Assert.True(Vec3.Distance(leftTarget, kin.PositionOf(HumanBone.LeftHand)) < 0.01f);
     }
 

@@ -49,19 +49,19 @@ public class SoldierClipTests
     [InlineData("CrouchRun", 1.8f, 2.8f)]
     public void Gait_cycles_travel_at_their_gaits_speed_in_their_direction(string gait, float min, float max)
     {
-        var spec = gait switch
+        var profile = gait switch
         {
             "Walk" => SoldierGaits.Walk, "Run" => SoldierGaits.Run, "Sprint" => SoldierGaits.Sprint,
             "CrouchWalk" => SoldierGaits.CrouchWalk, _ => SoldierGaits.CrouchRun,
         };
-        Assert.InRange(spec.Speed, min, max);
+        Assert.InRange(profile.Speed, min, max);
         foreach (bool armed in new[] { false, true })
         foreach (float direction in SoldierClips.Directions)
         {
-            var clip = SoldierClips.Shared.Gaits[SoldierClips.GaitName(spec, armed, direction)];
+            var clip = SoldierClips.Shared.Gaits[SoldierClips.GaitName(profile, armed, direction)];
             clip.GetRootMotion(0f, clip.Length, out var delta, out float yaw);
             float speed = new Vec2(delta.X, delta.Z).Length() / clip.Length;
-            Assert.Equal(spec.SpeedTowards(direction), speed, 2);
+            Assert.Equal(profile.SpeedTowards(direction), speed, 2);
             float heading = MathF.Atan2(delta.X, delta.Z) * 180f / MathF.PI;
             Assert.InRange(MathF.Abs(Korvane.Platform.Math.KMath.DeltaAngle(direction, heading)), 0f, 0.5f);
             Assert.Equal(0f, yaw, 2);

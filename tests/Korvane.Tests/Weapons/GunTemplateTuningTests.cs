@@ -31,8 +31,8 @@ public class GunTemplateTuningTests : IDisposable
         Assert.Same(template.Clip, gun.curClipObject);
         Assert.Same(template.AimSight, gun.GetFixer("Player", WeaponFixerTypes.AimSight));
         Assert.Same(template.LeftHandle, gun.GetFixer("Enemy 2", WeaponFixerTypes.LeftHandle));
-        Assert.Equal(template.Spec.Style, gun.gunStyle);
-        Assert.Equal(template.Spec.Name, gun.weaponName);
+        Assert.Equal(template.Blueprint.Style, gun.gunStyle);
+        Assert.Equal(template.Blueprint.Name, gun.weaponName);
         Assert.True(gun.maxClipCapacity > 0 && gun.currentClipCapacity == gun.maxClipCapacity);
         var shot = Assert.Single(gun.sounds.fireSounds);
         Assert.NotNull(shot.GetComponent<AudioEventMonoB>()); // soldiers hear gunfire

@@ -29,7 +29,7 @@ public class YardTargetScenarioTests : IDisposable
         host.Step(1, (input, _) => input.Release("Holster"));
         Assert.True(host.StepUntil(() => weapon.cGunAtt != null && weapon.cGunAtt.Node.ActiveInHierarchy, 300) >= 0, "no gun drawn");
         var rifle = weapon.cGunAtt!;
-        Assert.Equal(GunSpec.Of(GunKind.Rifle).Name, rifle.Node.Name);
+        Assert.Equal(GunBlueprint.Of(GunKind.Rifle).Name, rifle.Node.Name);
         var target = host.Scene.FindNode("Enemy 2")!;
         var health = target.GetComponent<Health>()!;
         var hips = SoldierRig.FindBone(target, HumanBone.Hips)!;

@@ -5,7 +5,7 @@ namespace Korvane.Content.Animation;
 /// cadence (<see cref="Speed"/> × <see cref="CycleTime"/> per two steps), so the planted foot moves exactly as fast
 /// as the root and does not slide.
 /// </summary>
-public sealed record GaitSpec
+public sealed record GaitProfile
 {
     /// <summary>The gait's name, the start of its clips' names.</summary>
     public required string Name { get; init; }

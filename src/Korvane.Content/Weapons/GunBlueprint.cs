@@ -6,7 +6,7 @@ namespace Korvane.Content.Weapons;
 /// The measures of a gun that the hands and aim poses depend on, in the gun's own space: the origin is the centre
 /// of the right hand's grip, +Z points down the barrel, +Y up.
 /// </summary>
-public sealed record GunSpec(
+public sealed record GunBlueprint(
     GunKind Kind,
     string Name,
     int Style,
@@ -18,8 +18,8 @@ public sealed record GunSpec(
     Vec3 ClipSeat,
     Vec3 ClipSeatAngles)
 {
-    /// <summary>The spec of <paramref name="kind"/>.</summary>
-    public static GunSpec Of(GunKind kind) => kind switch
+    /// <summary>The blueprint of <paramref name="kind"/>.</summary>
+    public static GunBlueprint Of(GunKind kind) => kind switch
     {
         GunKind.Pistol => new(kind, "Pistol", GunStyles.Pistol, new Vec3(0f, 0.055f, 0.175f), 0.085f, 0f,
             new Vec3(-0.05f, -0.035f, -0.005f), Axes(new Vec3(0f, 1f, -0.35f), new Vec3(0f, 0.3f, 1f)),
