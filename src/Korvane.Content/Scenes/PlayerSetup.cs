@@ -12,7 +12,7 @@ namespace Korvane.Content.Scenes;
 /// Puts the player character into a scene: the soldier with the player's behaviours in its graph, an upright capsule
 /// on a rigid body, health, the attribute hub with a standing and a crouching style and a look style, the input with
 /// its flag relays, the camera rig driven by the player camera with the aim target, the weapon system with a rifle
-/// and a pistol carried (holstered at start), the crosshair, the on-screen controls and the captured mouse.
+/// and a pistol carried (holstered at start) and their ammunition, the crosshair, the on-screen controls and the captured mouse.
 /// </summary>
 public static class PlayerSetup
 {
@@ -124,6 +124,7 @@ public static class PlayerSetup
             a.lookAtIKStyles = new List<LookAtIKStyle> { new() };
             a.weaponFireStyles = WeaponFireStyles();
             a.weapons = CarriedGunNodes(player);
+            a.ammoBag = CarriedAmmo();
             a.focusCamModifierOnDead = new FocusCameraSerializedFields { LerpedTransformOffset = new Vec3(0f, 3.5f, -3.5f), LerpPosSpeed = 1.5f };
         });
         player.AddComponent<SetupAndUserInput>(i =>
@@ -137,6 +138,13 @@ public static class PlayerSetup
         player.AddComponent<NoAirborneJumpGuard>();
         scene.Add(player);
         return player;
+    }
+
+    /// <summary>The ammunition the player starts with: three rifle clips' worth, one of armour-piercing, three pistol clips.</summary>
+    public static List<AmmoBag> CarriedAmmo()
+    {
+        var ammo = AmmoTypes.Shared;
+        return new List<AmmoBag> { AmmoTypes.Bag(ammo.Rifle, 90), AmmoTypes.Bag(ammo.RiflePiercing, 30), AmmoTypes.Bag(ammo.Pistol, 36) };
     }
 
     // The weapon system takes the carried guns as children of the player, hides them and draws the first on "Holster".

@@ -40,12 +40,17 @@ public static class GunModels
         }
 
         var root = new SceneNode(blueprint.Name);
-        root.AddComponent<MeshRenderer>(r => r.Mesh = body.Build(blueprint.Name));
+        var bodyMesh = body.Build(blueprint.Name);
+        root.AddComponent<MeshRenderer>(r => r.Mesh = bodyMesh);
+        GunPhysics.MakeDroppable(root, bodyMesh, GunPhysics.GunMass(kind));
         var clipMesh = clip.Build(blueprint.Name + " Clip");
         var clipNode = Node(root, GunTemplate.Names.Clip, blueprint.ClipSeat, blueprint.ClipSeatAngles);
         clipNode.AddComponent<MeshRenderer>(r => r.Mesh = clipMesh);
+        GunPhysics.MakeDroppableClip(clipNode, clipMesh);
         var clipTemplate = new SceneNode(blueprint.Name + " Clip");
         clipTemplate.AddComponent<MeshRenderer>(r => r.Mesh = clipMesh);
+        GunPhysics.MakeDroppableClip(clipTemplate, clipMesh);
+        if (kind == GunKind.Rifle) GunFlashlight.Mount(root, new Vec3(0.038f, 0.06f, 0.38f));
 
         var spawn = Node(root, GunTemplate.Names.Spawn, blueprint.Muzzle, Vec3.Zero);
         var flash = Node(root, GunTemplate.Names.MuzzleFlash, blueprint.Muzzle + new Vec3(0f, 0f, 0.01f), Vec3.Zero);

@@ -56,6 +56,7 @@ public static class GunTuning
         g.muzzleFlashPosRot = t.MuzzleFlash;
         g.emptyShellPosition = t.ShellExit;
         g.bulletTrailExitPosRot = t.TracerExit;
+        g.currentProjectilePrefab = AmmoTypes.Shared.StandardFor(t.Blueprint.Kind);
         g.curClipObject = t.Clip;
         g.curClipPrefab = t.ClipTemplate;
         g.otherFixers = new DefaultWeaponFixers

@@ -77,7 +77,7 @@ public sealed partial class GunAtt : Component
     /// The ammunition template currently loaded (its picture and name go to the HUD). Null means the gun has no
     /// ammunition type: it still fires, and whatever needs the type is skipped.
     /// </summary>
-    public SceneNode? currentProjectilePrefab;
+    public ProjectileBase? currentProjectilePrefab;
 
     /// <summary>The gun's HUD icon.</summary>
     public UiSprite? hudSprite;

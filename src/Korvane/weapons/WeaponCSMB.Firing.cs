@@ -30,6 +30,7 @@ public sealed partial class WeaponCSMB
             graph.SetTrigger(PlayerAnimParams.Fire);
             bool fired = GunTriggerPull.Pull(gun, transform, RefTarget, fireReference!.Position, xq, CFireProps.rayCBulletLayerMask,
                 projectilePrefabDamage, ref input.m_ReloadDown, out var bob, out float twist);
+            dryShotReloadRequest = !fired;
             if (fired)
             {
                 randomTwistSign = twist;

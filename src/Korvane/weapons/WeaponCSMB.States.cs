@@ -19,10 +19,20 @@ public sealed partial class WeaponCSMB
             ReleaseLocomotion(c_overrideKey_Locomotion);
             graph.SetInteger(WeaponPullHash, 0);
             SetLayerWeightAndHandIKTargets(0f, 0f, 0f, 0f);
+            // A holster whose hand-away event never came (cut short, or a clip without it) must not leave the gun
+            // in the hand, and a switch waiting on it still draws the next gun.
+            if (IsInHand(gun)) PutGunAway(gun!);
+            if (drawNextAfterHolster)
+            {
+                drawNextAfterHolster = false;
+                graph.SetInteger(WeaponPullHash, 1);
+            }
         }
         else if (hash == PullOutHash)
         {
             blendedOutPullOutAnimEventBug_onIsHandOnGun = false;
+            drawNextAfterHolster = false;
+            if (IsInHand(gun) && NextWeaponIndex != currentWeaponIndex) PutGunAway(gun!);
             SetWeapon(true);
             gun = cGunAtt;
             Events.InvokeWeaponPullOut(gun);
@@ -45,11 +55,26 @@ public sealed partial class WeaponCSMB
         {
             ReleaseLocomotion(c_overrideKey_Locomotion);
             ReleaseIfPresent(player?.SmbCover?.TriggS, c_overrideKey);
-            if (IsChangingWeapon) graph.SetInteger(WeaponPullHash, 1);
+            // The next gun is drawn once this one has left the hand (see OnIsHandAwayFromGun), not before.
+            drawNextAfterHolster = IsChangingWeapon;
             float left = GetHandTarget(true, gun);
             SetLayerWeightAndHandIKTargets(left, 1f, left, 0f);
             gun?.PlayRandomSoundAsWeaponChild(gun.sounds?.holsters, transform);
         }
+        else if (hash == ReloadHash)
+        {
+            OnReloadStateEnter(gun);
+        }
+        else if (hash == GunPartReloadHash)
+        {
+            OnGunPartReloadStateEnter(graph, gun);
+        }
+    }
+
+    /// <inheritdoc />
+    public override void OnStateExit(AnimGraph graph, AnimStateInfo stateInfo, int layerIndex)
+    {
+        if (layerIndex == c_RightArmLayer && stateInfo.ShortNameHash == ReloadHash) OnReloadStateExit();
     }
 
     /// <inheritdoc />
@@ -62,10 +87,14 @@ public sealed partial class WeaponCSMB
         if (hash == EmptyHash)
         {
             if (graph.GetNextStateInfo(layerIndex).ShortNameHash != PullOutHash && WeaponPullOutTrigger()) return;
+            if (!inTransition && (WeaponSwitchTrigger(false, false) || WeaponDropTrigger(false, false))) return;
         }
         else if (hash == IdleHash)
         {
-            if (!inTransition && WeaponHolsterTrigger()) return;
+            if (!inTransition && (WeaponHolsterTrigger() || WeaponSwitchTrigger(true, false) || ReloadTrigger() ||
+                                  WeaponDropTrigger(false, true) || GunPartReloadTrigger()))
+                return;
+            FlashLightTrigger();
             if (!inTransition && AimTriggerOnIdle()) return;
             if (inTransition && graph.GetTransitionInfo(layerIndex).NameHash == IdleToAimingHash && AimTriggerOnIdle()) return;
             HandsOncePerFrame(graph, dt);
@@ -73,13 +102,15 @@ public sealed partial class WeaponCSMB
         else if (hash == AimingHash)
         {
             if (tmp_UnAimTimerAfterFire1Down > 0f) tmp_UnAimTimerAfterFire1Down -= dt;
-            if (!inTransition && UnAimTriggerOnAiming(dt)) return;
+            if (!inTransition && (UnAimTriggerOnAiming(dt) || ReloadTrigger())) return;
             if (!inTransition) OnStateUpdateAimingFire(graph, dt);
+            FlashLightTrigger();
             HandsOncePerFrame(graph, dt);
         }
         else if (hash == HolsterHash)
         {
-            if (stateInfo.NormalizedTime > c_disableLayersOnHolsterAtNormalizedTime &&
+            // A switch draws the next gun straight after, so the arms stay up for it.
+            if (stateInfo.NormalizedTime > c_disableLayersOnHolsterAtNormalizedTime && !IsChangingWeapon &&
                 graph.GetNextStateInfo(layerIndex).ShortNameHash != PullOutHash && !inTransition)
                 SetLayerWeightAndHandIKTargets(0f, 0f, 0f, 0f);
         }
@@ -110,6 +141,7 @@ public sealed partial class WeaponCSMB
     {
         if (userInput == null || !userInput.m_HolsterDown || !Trigger(WeaponSystemTriggers.ct_PullOut)) return false;
         if (!HaveAnyWeapon() || currentWeaponIndex < 0) return false;
+        userInput.m_HolsterDown = false;
         animator?.SetInteger(WeaponPullHash, 1);
         return true;
     }
@@ -118,6 +150,7 @@ public sealed partial class WeaponCSMB
     public bool WeaponHolsterTrigger()
     {
         if (userInput == null || !userInput.m_HolsterDown || !Trigger(WeaponSystemTriggers.ct_Holster) || cGunAtt == null) return false;
+        userInput.m_HolsterDown = false;
         animator?.SetInteger(WeaponPullHash, 0);
         return true;
     }
@@ -155,30 +188,13 @@ public sealed partial class WeaponCSMB
     {
         var gun = cGunAtt;
         if (gun == null) return;
-        gun.Node.SetParent(null, worldPositionStays: true);
-        gun.Node.SetActive(false);
-        LeftHandIKTarget = 0f;
+        PutGunAway(gun);
         Events.InvokeWeaponHolster(gun);
-    }
-
-    /// <summary>Clip event of the reload animation; reloading is not handled by this system yet.</summary>
-    public void OnNewClipInLeftHand()
-    {
-    }
-
-    /// <summary>Clip event of the reload animation; reloading is not handled by this system yet.</summary>
-    public void OnNewClipOffLeftHand()
-    {
-    }
-
-    /// <summary>Clip event of the reload animation; reloading is not handled by this system yet.</summary>
-    public void OnReloadDone()
-    {
-    }
-
-    /// <summary>Clip event of the secondary-part reload; does nothing.</summary>
-    public void OnGunPartReloadDone()
-    {
+        if (drawNextAfterHolster)
+        {
+            drawNextAfterHolster = false;
+            animator?.SetInteger(WeaponPullHash, 1);
+        }
     }
 
     /// <summary>The gun's flag for the hand on <paramref name="isLeft"/>'s side in the state last entered, as 1 or 0.</summary>

@@ -57,6 +57,7 @@ public sealed partial class WeaponCSMB : CustomPlayerSystemSMB
     private static readonly int HolsterHash = AnimGraph.StringToHash(S.HolsterWeapon);
     private static readonly int ReloadHash = AnimGraph.StringToHash(S.ReloadWeapon);
     private static readonly int ModifyingHash = AnimGraph.StringToHash(S.ModifyingWeapon);
+    private static readonly int GunPartReloadHash = AnimGraph.StringToHash(S.GunPartReload);
     private static readonly int IdleToAimingHash = AnimGraph.StringToHash(S.IdleToAimingTransition);
     private static readonly int WeaponPullHash = AnimGraph.StringToHash(P.WeaponPull);
     private static readonly int AimHash = AnimGraph.StringToHash(P.Aim);
@@ -275,8 +276,9 @@ public sealed partial class WeaponCSMB : CustomPlayerSystemSMB
         animator?.SetFloat(WeaponStyleHash, gun.gunStyle);
         IsChangingWeapon = false;
         cGunAtt = gun;
-        // Loaded ammunition carries no extra damage until the ammunition types come with their bullets.
-        projectilePrefabDamage = 0f;
+        projectilePrefabDamage = gun.currentProjectilePrefab != null && gun.currentProjectilePrefab.IsAlive
+            ? gun.currentProjectilePrefab.Node.GetComponent<RaycastBullet>()?.damage ?? 0f
+            : 0f;
         currentWeaponIndex = NextWeaponIndex;
         if (changePlayerWeaponStyle) SetWeaponFireStyle(gun.gunStyle);
     }

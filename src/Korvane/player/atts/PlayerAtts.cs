@@ -68,6 +68,9 @@ public sealed partial class PlayerAtts : Component
     /// <summary>Most guns carried at once.</summary>
     public int maxWeaponCarryCount = 2;
 
+    /// <summary>The ammunition carried, one bag per type.</summary>
+    public List<AmmoBag> ammoBag = new();
+
     /// <summary>The throwable selected first.</summary>
     public int defaultThrowableIndex;
 
