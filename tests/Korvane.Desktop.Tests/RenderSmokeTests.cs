@@ -53,7 +53,7 @@ public sealed class RenderSmokeTests : IDisposable
             {
                 var c = GetImageColor(image, x, y);
                 colours.Add((c.R << 16) | (c.G << 8) | c.B);
-                double l = Luminance(c);
+                double l = ImageProbe.Luminance(c);
                 sum += l;
                 sumSq += l * l;
                 n++;
@@ -87,7 +87,7 @@ public sealed class RenderSmokeTests : IDisposable
             if (Vec3.Dot(n, Vec3.Normalize(eye - center)) < 0.25f) continue; // seen too edge-on (or not at all)
             if (!camera.WorldToScreenPoint(center, image.Width, image.Height, out var px)) continue;
             if (px.X < 8 || px.Y < 8 || px.X > image.Width - 8 || px.Y > image.Height - 8) continue;
-            double l = AverageLuminance(image, (int)px.X, (int)px.Y, 3);
+            double l = ImageProbe.AverageLuminance(image, (int)px.X, (int)px.Y, 3);
             float sunward = Vec3.Dot(n, toSun);
             if (sunward > 0.3f) lit.Add((name, l));
             else if (sunward < 0f) shaded.Add((name, l));
@@ -100,20 +100,4 @@ public sealed class RenderSmokeTests : IDisposable
         Assert.True(dimmestLit.Luminance > brightestShaded.Luminance + 25,
             $"Sunlit side {dimmestLit.Face} ({dimmestLit.Luminance:F0}) should be clearly brighter than shaded side {brightestShaded.Face} ({brightestShaded.Luminance:F0}).");
     }
-
-    private static double AverageLuminance(Image image, int cx, int cy, int radius)
-    {
-        double sum = 0;
-        int n = 0;
-        for (int y = cy - radius; y <= cy + radius; y++)
-        for (int x = cx - radius; x <= cx + radius; x++)
-        {
-            sum += Luminance(GetImageColor(image, x, y));
-            n++;
-        }
-
-        return sum / n;
-    }
-
-    private static double Luminance(Color c) => 0.2126 * c.R + 0.7152 * c.G + 0.0722 * c.B;
 }

@@ -7,14 +7,14 @@ namespace Korvane.Desktop.Render;
 
 /// <summary>
 /// One lighting program (plain or instanced) with its material and uniform locations. Frame-wide values (sun,
-/// ambient, fog, point lights, shadow map) are set once per view; per-draw values (colour, pattern, shadow receiving)
+/// ambient, fog, point and spot lights, shadow map) are set once per view; per-draw values (colour, pattern, shadow receiving)
 /// before each draw.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     private readonly int _sunDirection, _sunColor, _ambientSky, _ambientGround, _viewPosition, _fogColor, _fogDensity;
     private readonly int _pattern, _shadowMode, _receiveShadows, _shadowStrength, _shadowTexel, _lightVP;
-    private readonly int _pointCount, _pointPosition, _pointColor, _pointRange;
+    private readonly int _pointCount, _pointPosition, _pointColor, _pointRange, _pointDirection, _pointCone;
     private int _lastPattern = -1, _lastReceive = -1;
 
     public LitShader(bool instanced)
@@ -42,6 +42,8 @@ internal sealed unsafe class LitShader : IDisposable
         _pointPosition = GetShaderLocation(Shader, "pointPosition");
         _pointColor = GetShaderLocation(Shader, "pointColor");
         _pointRange = GetShaderLocation(Shader, "pointRange");
+        _pointDirection = GetShaderLocation(Shader, "pointDirection");
+        _pointCone = GetShaderLocation(Shader, "pointCone");
         Material = LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -72,6 +74,8 @@ internal sealed unsafe class LitShader : IDisposable
             SetShaderValueV(Shader, _pointPosition, frame.PointPositions, ShaderUniformDataType.Vec3, frame.PointCount);
             SetShaderValueV(Shader, _pointColor, frame.PointColors, ShaderUniformDataType.Vec3, frame.PointCount);
             SetShaderValueV(Shader, _pointRange, frame.PointRanges, ShaderUniformDataType.Float, frame.PointCount);
+            SetShaderValueV(Shader, _pointDirection, frame.PointDirections, ShaderUniformDataType.Vec3, frame.PointCount);
+            SetShaderValueV(Shader, _pointCone, frame.PointCones, ShaderUniformDataType.Vec2, frame.PointCount);
         }
 
         var shadow = frame.ShadowMap;
@@ -116,7 +120,10 @@ internal struct LightingFrame
     public int ShadowMode;
     public Matrix4x4 LightViewProjection;
     public Texture2D ShadowMap;
+    /// <summary>Point and spot lights share these slots; a point light has a zero direction and a cone open all round.</summary>
     public int PointCount;
-    public Vector3[] PointPositions, PointColors;
+    public Vector3[] PointPositions, PointColors, PointDirections;
     public float[] PointRanges;
+    /// <summary>Per light: the cosines of half the outer cone and half the fully lit core.</summary>
+    public Vector2[] PointCones;
 }

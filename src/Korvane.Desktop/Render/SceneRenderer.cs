@@ -15,6 +15,7 @@ namespace Korvane.Desktop.Render;
 internal sealed class SceneRenderer : IDisposable
 {
     private static readonly Color NoCameraColor = new(24, 26, 30, 255);
+    private static readonly Vector2 OmniCone = new(-2f, -1.5f);
 
     private readonly LitShader _lit;
     private readonly LitShader _litInstanced;
@@ -28,6 +29,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Vector3[] _pointPositions = new Vector3[RenderQuality.PointLightCapacity];
     private readonly Vector3[] _pointColors = new Vector3[RenderQuality.PointLightCapacity];
     private readonly float[] _pointRanges = new float[RenderQuality.PointLightCapacity];
+    private readonly Vector3[] _pointDirections = new Vector3[RenderQuality.PointLightCapacity];
+    private readonly Vector2[] _pointCones = new Vector2[RenderQuality.PointLightCapacity];
     private readonly float[] _pointDistances = new float[RenderQuality.PointLightCapacity];
     private ShadowMap? _shadowMap;
     private bool _shadowMapFailed;
@@ -194,18 +197,23 @@ internal sealed class SceneRenderer : IDisposable
             PointPositions = _pointPositions,
             PointColors = _pointColors,
             PointRanges = _pointRanges,
+            PointDirections = _pointDirections,
+            PointCones = _pointCones,
         };
-        frame.PointCount = PickPointLights(world, view.WorldEye);
+        frame.PointCount = PickLocalLights(world, view.WorldEye);
         return frame;
     }
 
-    /// <summary>Keeps the nearest point lights to the eye, up to the quality's limit.</summary>
-    private int PickPointLights(RenderWorld world, Vec3 eye)
+    /// <summary>
+    /// Keeps the point and spot lights nearest the eye, up to the quality's point-light limit: a spot light is a point
+    /// light with a cone, so both share the shader's slots and one budget.
+    /// </summary>
+    private int PickLocalLights(RenderWorld world, Vec3 eye)
     {
         int limit = Quality.MaxPointLights, count = 0;
         foreach (var l in world.Lights)
         {
-            if (l.Type != LightType.Point || l.Intensity <= 0f) continue;
+            if (l.Type == LightType.Directional || l.Intensity <= 0f) continue;
             var p = l.Node.Position;
             float d = Vec3.DistanceSquared(p, eye);
             int slot = count < limit ? count++ : -1;
@@ -221,6 +229,17 @@ internal sealed class SceneRenderer : IDisposable
             _pointPositions[slot] = RaylibSpace.ToRaylib(p);
             _pointColors[slot] = l.Radiance;
             _pointRanges[slot] = l.Range;
+            if (l.Type == LightType.Spot)
+            {
+                _pointDirections[slot] = RaylibSpace.ToRaylib(Vec3.Normalize(l.Direction));
+                _pointCones[slot] = new Vector2(l.SpotOuterCos, l.SpotInnerCos);
+            }
+            else
+            {
+                // A cone wider than every direction: the shader's cone term is 1 all round.
+                _pointDirections[slot] = Vector3.Zero;
+                _pointCones[slot] = OmniCone;
+            }
         }
 
         return count;

@@ -2,7 +2,7 @@ namespace Korvane.Desktop.Render;
 
 /// <summary>
 /// GLSL 330 sources. They stay within what Mesa's software rasteriser runs quickly: per-vertex work where possible,
-/// a loop over only the active point lights, and hardware-filtered shadow-map samples.
+/// a loop over only the active point and spot lights, and hardware-filtered shadow-map samples.
 /// </summary>
 internal static class ShaderSources
 {
@@ -74,6 +74,8 @@ internal static class ShaderSources
         uniform vec3 pointPosition[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
+        uniform vec3 pointDirection[8];
+        uniform vec2 pointCone[8];
         out vec4 finalColor;
 
         float hash(vec3 p)
@@ -132,8 +134,12 @@ internal static class ShaderSources
             {
                 vec3 d = pointPosition[i] - fragPosition;
                 float dist = length(d);
+                vec3 l = d / max(dist, 0.0001);
                 float att = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
-                light += pointColor[i] * (att * att * max(dot(n, d / max(dist, 0.0001)), 0.0));
+                // A spot light's cone: outside the outer cosine nothing, inside the inner one full light. A point
+                // light's cone is open all round, so the term is 1.
+                float cone = smoothstep(pointCone[i].x, pointCone[i].y, dot(-l, pointDirection[i]));
+                light += pointColor[i] * (att * att * cone * max(dot(n, l), 0.0));
             }
             vec3 color = base * light;
             float f = fogDensity * length(viewPosition - fragPosition);

@@ -21,6 +21,7 @@ internal sealed class SceneCatalog
         Add(scenes, new GunRange());
         Add(scenes, new PlayerDemoYard());
         Add(scenes, new PlayerArmsDemoYard());
+        Add(scenes, new SpotLightWall());
     }
 
     public int Count => _builders.Count;

@@ -8,4 +8,10 @@ public enum LightType
 
     /// <summary>A light shining from the node's position in every direction, fading to nothing at its range (muzzle flashes, explosions).</summary>
     Point,
+
+    /// <summary>
+    /// A cone of light from the node's position along its forward axis, fading with distance like a point light
+    /// (flashlights, lamps); never casts shadows.
+    /// </summary>
+    Spot,
 }

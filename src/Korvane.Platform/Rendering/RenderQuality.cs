@@ -10,7 +10,7 @@ public sealed class RenderQuality
     private float _shadowDistance = 36f;
     private int _maxPointLights = 4;
 
-    /// <summary>The largest number of point lights the shader takes at once.</summary>
+    /// <summary>The largest number of point and spot lights (together) the shader takes at once.</summary>
     public const int PointLightCapacity = 8;
 
     /// <summary>
@@ -54,7 +54,10 @@ public sealed class RenderQuality
     /// <summary>Draws moving renderers that share a mesh and colour in one instanced call.</summary>
     public bool Instancing { get; set; } = true;
 
-    /// <summary>How many point lights light a frame (the nearest ones), 0 to <see cref="PointLightCapacity"/>.</summary>
+    /// <summary>
+    /// How many point and spot lights, together, light a frame (the ones nearest the camera), 0 to
+    /// <see cref="PointLightCapacity"/>.
+    /// </summary>
     public int MaxPointLights
     {
         get => _maxPointLights;
