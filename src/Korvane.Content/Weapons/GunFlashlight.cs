@@ -30,10 +30,12 @@ public static class GunFlashlight
         beam.SetParent(part, worldPositionStays: false);
         beam.AddComponent<Light>(l =>
         {
-            l.Type = LightType.Point;
+            l.Type = LightType.Spot;
             l.Color = new Rgba(1f, 0.97f, 0.88f);
-            l.Intensity = 2.5f;
-            l.Range = 9f;
+            l.Intensity = 3f;
+            l.Range = 14f;
+            l.SpotAngle = 34f;
+            l.InnerSpotAngle = 16f;
         });
         beam.SetActive(false);
 

@@ -28,6 +28,7 @@ internal sealed class WeaponPlayer
     public required PlayerCamera Camera { get; init; }
     public required AnimGraph Graph { get; init; }
     public required GunAtt Gun { get; init; }
+    public required List<GunAtt> Guns { get; init; }
     public WeaponCSMB Weapon => Atts.WeaponSystem()!;
     public SetupAndUserInput UserInput => Player.GetComponent<SetupAndUserInput>()!;
 
@@ -37,18 +38,18 @@ internal sealed class WeaponPlayer
     public static FireProps Props => Style.fireProps;
 
     public static WeaponPlayer Load(Action<GunAtt>? tuneGun = null, Action<WeaponCSMB>? tuneWeapon = null, bool drawn = true,
-        Action<SceneNode>? tuneRig = null)
+        Action<SceneNode>? tuneRig = null, GunKind[]? guns = null, List<AmmoBag>? ammo = null)
     {
         var host = new HeadlessHost(1f / 60f, seed: 3);
         WeaponPlayer? built = null;
-        host.Load(scene => built = Build(host, scene, tuneGun, tuneWeapon, tuneRig));
+        host.Load(scene => built = Build(host, scene, tuneGun, tuneWeapon, tuneRig, guns ?? new[] { GunKind.Rifle }, ammo));
         host.Step();
         if (drawn) built!.Draw();
         return built!;
     }
 
     private static WeaponPlayer Build(HeadlessHost host, Scene scene, Action<GunAtt>? tuneGun, Action<WeaponCSMB>? tuneWeapon,
-        Action<SceneNode>? tuneRig)
+        Action<SceneNode>? tuneRig, GunKind[] guns, List<AmmoBag>? ammo)
     {
         var ground = scene.CreateNode("Ground");
         ground.Layer = GroundLayer;
@@ -92,11 +93,17 @@ internal sealed class WeaponPlayer
         player.AddComponent<RigidBody>(b => b.FreezeRotation = true);
         player.AddComponent<Health>();
 
-        var template = GunModels.Build(GunKind.Rifle);
-        var gunAtt = GunTuning.Equip(template);
-        tuneGun?.Invoke(gunAtt);
-        var gunNode = template.Root;
-        gunNode.SetParent(player, worldPositionStays: false);
+        var gunNodes = new List<SceneNode>();
+        foreach (var kind in guns)
+        {
+            var template = GunModels.Build(kind);
+            var att = GunTuning.Equip(template);
+            if (gunNodes.Count == 0) tuneGun?.Invoke(att);
+            template.Root.SetParent(player, worldPositionStays: false);
+            gunNodes.Add(template.Root);
+        }
+
+        var gunNode = gunNodes[0];
 
         player.AddComponent<PlayerAtts>(a =>
         {
@@ -104,7 +111,8 @@ internal sealed class WeaponPlayer
             a.locomotionStyles = PlayerTestLocomotion.Styles();
             a.lookAtIKStyles = new List<LookAtIKStyle> { new() };
             a.weaponFireStyles = new List<WeaponFireStyle> { Style };
-            a.weapons = new List<SceneNode> { gunNode };
+            a.weapons = gunNodes;
+            a.ammoBag = ammo ?? new List<AmmoBag>();
         });
         player.AddComponent<SetupAndUserInput>(i => i.cameraRig = rig);
         scene.Add(player);
@@ -120,8 +128,20 @@ internal sealed class WeaponPlayer
             Camera = rig.GetComponent<PlayerCamera>()!,
             Graph = player.GetComponent<AnimGraph>()!,
             Gun = gunNode.GetComponent<GunAtt>()!,
+            Guns = gunNodes.ConvertAll(n => n.GetComponent<GunAtt>()!),
         };
     }
+
+    public string WeaponState()
+    {
+        foreach (var name in new[] { S.Empty, S.PullOutWeapon, S.IdleWithWeapon, S.AimingWithWeapon, S.HolsterWeapon, S.ReloadWeapon, S.GunPartReload })
+            if (Graph.GetCurrentStateInfo(WeaponCSMB.c_RightArmLayer).IsName(name)) return name;
+        return "?";
+    }
+
+    /// <summary>Steps until the weapon layer has settled in <paramref name="state"/>.</summary>
+    public void Settle(string state, int maxFrames = 400) =>
+        StepUntil(() => InState(state), maxFrames, $"the weapon layer did not settle in {state} (it is in {WeaponState()})");
 
     public bool InState(string state) => Graph.GetCurrentStateInfo(WeaponCSMB.c_RightArmLayer).IsName(state) &&
                                          !Graph.IsInTransition(WeaponCSMB.c_RightArmLayer);
