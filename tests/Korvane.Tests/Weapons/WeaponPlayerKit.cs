@@ -13,8 +13,9 @@ using S = Korvane.Player.PlayerAnimStates;
 namespace Korvane.Tests.Weapons;
 
 /// <summary>
-/// The player soldier with the content's graph and rig, the weapon system at its slot, a tuned rifle carried, the
-/// camera rig with the aim target (and its fire reference) and flat ground; a wall 10 m ahead takes the shots.
+/// The player soldier with the content's graph and rig, the weapon system at its slot, a tuned gun carried (the rifle
+/// unless told), the camera rig with the aim target (and its fire reference) and flat ground; a wall 10 m ahead takes
+/// the shots.
 /// </summary>
 internal sealed class WeaponPlayer
 {
@@ -34,21 +35,24 @@ internal sealed class WeaponPlayer
     public static readonly WeaponFireStyle Style =
         PlayerWeaponFireStyles.LongGun(PlayerWeaponFireStyles.BulletMask(-1), GunStyles.Rifle, GunStyles.Launcher);
 
+    public static readonly WeaponFireStyle PistolStyle =
+        PlayerWeaponFireStyles.Pistol(PlayerWeaponFireStyles.BulletMask(-1), GunStyles.Pistol);
+
     public static FireProps Props => Style.fireProps;
 
     public static WeaponPlayer Load(Action<GunAtt>? tuneGun = null, Action<WeaponCSMB>? tuneWeapon = null, bool drawn = true,
-        Action<SceneNode>? tuneRig = null)
+        Action<SceneNode>? tuneRig = null, GunKind gun = GunKind.Rifle)
     {
         var host = new HeadlessHost(1f / 60f, seed: 3);
         WeaponPlayer? built = null;
-        host.Load(scene => built = Build(host, scene, tuneGun, tuneWeapon, tuneRig));
+        host.Load(scene => built = Build(host, scene, tuneGun, tuneWeapon, tuneRig, gun));
         host.Step();
         if (drawn) built!.Draw();
         return built!;
     }
 
     private static WeaponPlayer Build(HeadlessHost host, Scene scene, Action<GunAtt>? tuneGun, Action<WeaponCSMB>? tuneWeapon,
-        Action<SceneNode>? tuneRig)
+        Action<SceneNode>? tuneRig, GunKind gunKind)
     {
         var ground = scene.CreateNode("Ground");
         ground.Layer = GroundLayer;
@@ -92,7 +96,7 @@ internal sealed class WeaponPlayer
         player.AddComponent<RigidBody>(b => b.FreezeRotation = true);
         player.AddComponent<Health>();
 
-        var template = GunModels.Build(GunKind.Rifle);
+        var template = GunModels.Build(gunKind);
         var gunAtt = GunTuning.Equip(template);
         tuneGun?.Invoke(gunAtt);
         var gunNode = template.Root;
@@ -103,7 +107,7 @@ internal sealed class WeaponPlayer
             a.groundLayer = new LayerMask(1 << GroundLayer);
             a.locomotionStyles = PlayerTestLocomotion.Styles();
             a.lookAtIKStyles = new List<LookAtIKStyle> { new() };
-            a.weaponFireStyles = new List<WeaponFireStyle> { Style };
+            a.weaponFireStyles = new List<WeaponFireStyle> { Style, PistolStyle };
             a.weapons = new List<SceneNode> { gunNode };
         });
         player.AddComponent<SetupAndUserInput>(i => i.cameraRig = rig);
