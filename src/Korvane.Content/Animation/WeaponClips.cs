@@ -24,10 +24,14 @@ public static class WeaponClips
         var gun = GunBlueprint.Of(GunKind.Rifle);
         var idleTorso = WeaponPoses.Torso(20f);
         var aimTorso = WeaponPoses.Torso(38f, headPitch: 8f);
-        var hipTorso = WeaponPoses.Torso(25f);
+        // One aim clip plays for both aims and the hip aim only moves the right hand (its fixer is the wrist taken
+        // relative to the chest), so the hip pose is authored on the aim torso: what this pose shows is what plays.
+        var hipTorso = aimTorso;
         var idlePlace = new GunPlacement(new Vec3(0.1f, 1.14f, 0.3f), 32f, -22f, 6f);
         var aimPlace = new GunPlacement(new Vec3(0.1f, 1.48f, 0.31f), 0f, 0f, 0f);
-        var hipPlace = new GunPlacement(new Vec3(0.16f, 1.24f, 0.36f), 0f, 0f, 0f);
+        // Level, a hand and a half under the sight line with the stock tucked against the right ribs, and close
+        // enough that the left hand reaches the handguard with its elbow still bent (about 5 cm to spare).
+        var hipPlace = new GunPlacement(new Vec3(0.14f, 1.26f, 0.3f), 0f, 0f, 0f);
         var idle = WeaponPoses.Hold(idleTorso, gun, idlePlace);
         var idle2 = WeaponPoses.Hold(WeaponPoses.Torso(20f, headPitch: 1.5f), gun, idlePlace with { Position = idlePlace.Position + new Vec3(0f, 0.008f, 0f), Pitch = 31f });
         var aim = WeaponPoses.Hold(aimTorso, gun, aimPlace);
@@ -79,7 +83,8 @@ public static class WeaponClips
         var idle2 = WeaponPoses.Hold(WeaponPoses.Torso(0f, headPitch: 1.5f), gun, idlePlace with { Pitch = 38f });
         var aimTorso = WeaponPoses.Torso(0f, headPitch: 5f, lean: 4f);
         var aim = WeaponPoses.Hold(aimTorso, gun, aimPlace);
-        var hip = WeaponPoses.Hold(torso, gun, hipPlace);
+        // On the aim torso, like the rifle's: the aim clip is what plays under the hip aim.
+        var hip = WeaponPoses.Hold(aimTorso, gun, hipPlace);
         var set = new WeaponClipSet { Style = GunStyles.Pistol, AimSightPose = aim, AimHipPose = hip };
 
         set.Add(PlayerAnimStates.IdleWithWeapon, 3f, true, new[] { (0f, idle), (0.5f, idle2), (1f, idle) });

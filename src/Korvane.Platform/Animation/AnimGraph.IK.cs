@@ -33,6 +33,7 @@ public sealed partial class AnimGraph
     [NoClone] private Vec3 _bodyPosition;
     [NoClone] private int _bodyPositionFrame = -1;
     [NoClone] private bool _reportedIKInput;
+    [NoClone] private bool _lookSolved;
 
     // ---- the skeleton ----------------------------------------------------------------------------------
 
@@ -78,7 +79,8 @@ public sealed partial class AnimGraph
 
     /// <summary>
     /// The goal position of a limb end. At the start of each frame's IK pass every goal is reset to where the animated
-    /// pose put that hand or foot, with weights 0; set goals and weights in the IK pass, every frame they should hold.
+    /// pose put that hand or foot, with weights 0 (and goals still at weight 0 follow the body when the look-at turns
+    /// it, see <see cref="SetLookAtWeight"/>); set goals and weights in the IK pass, every frame they should hold.
     /// </summary>
     public Vec3 GetIKPosition(IKGoal goal) => _goalPosition[GoalIndex(goal)];
 
@@ -153,7 +155,10 @@ public sealed partial class AnimGraph
     /// <summary>The look-at clamp weight set this frame.</summary>
     public float LookAtClampWeight => _lookClampWeight;
 
-    /// <summary>Sets the point the head turns towards.</summary>
+    /// <summary>
+    /// Sets the point the head turns towards. Like the weights, it only counts until the look-at is solved: see
+    /// <see cref="SetLookAtWeight"/>.
+    /// </summary>
     public void SetLookAtPosition(Vec3 position)
     {
         if (CheckIK(AnimMath.IsFinite(position))) _lookPosition = position;
@@ -164,6 +169,15 @@ public sealed partial class AnimGraph
     /// the eyes (the rig has no eye bones, so it has no effect), and the clamp (0 turns freely, 0.5 at most 90°, 1 not
     /// at all, measured from the animated head direction).
     /// </summary>
+    /// <remarks>
+    /// The look-at is solved at most once a frame, as soon as the IK callbacks of the IK-pass layer that set it
+    /// (its behaviours, then the node's <see cref="IAnimatorIKListener"/> components) have all run with an overall
+    /// weight above 0. The callbacks of later IK-pass layers therefore see the spine, chest, neck and head already
+    /// turned, so a limb goal read from a node under the chest lands where the chest really is; the hand and foot
+    /// goals are solved after every layer has run. Look-at settings made once it is solved change nothing that
+    /// frame (they are reset with the goals on the next), and the goals and hints still at weight 0 when it is solved
+    /// move with the turned body, so they keep reading the current pose.
+    /// </remarks>
     public void SetLookAtWeight(float weight, float bodyWeight = 0f, float headWeight = 1f, float eyesWeight = 0f,
         float clampWeight = 0.5f)
     {
@@ -200,6 +214,7 @@ public sealed partial class AnimGraph
         Array.Clear(_goalRotationWeight);
         Array.Clear(_hintWeight);
         _lookWeight = 0f;
+        _lookSolved = false;
         if (_skeleton != null) ResetIKGoals();
     }
 
@@ -208,19 +223,13 @@ public sealed partial class AnimGraph
     {
         for (int g = 0; g < GoalCount; g++)
         {
-            var end = _bones[(int)LimbBones[g * 3 + 2]];
-            var mid = _bones[(int)LimbBones[g * 3 + 1]];
-            if (end != null)
-            {
-                _goalPosition[g] = end.Position;
-                _goalRotation[g] = end.Rotation;
-            }
-
-            if (mid != null) _hintPosition[g] = mid.Position;
             _goalPositionWeight[g] = 0f;
             _goalRotationWeight[g] = 0f;
             _hintWeight[g] = 0f;
         }
+
+        SeatUnweightedGoals();
+        _lookSolved = false;
 
         var head = _bones[(int)HumanBone.Head];
         if (head != null) _lookPosition = head.Position + Vec3.Transform(_skeleton!.HeadForwardLocal, head.Rotation);
@@ -231,6 +240,23 @@ public sealed partial class AnimGraph
         _lookClampWeight = 0.5f;
         _bodyPosition = ComputeBodyPosition();
         _bodyPositionFrame = _frame;
+    }
+
+    /// <summary>Puts every goal and hint that has no weight yet where the pose now holds its hand, foot or joint.</summary>
+    private void SeatUnweightedGoals()
+    {
+        for (int g = 0; g < GoalCount; g++)
+        {
+            var end = _bones[(int)LimbBones[g * 3 + 2]];
+            var mid = _bones[(int)LimbBones[g * 3 + 1]];
+            if (end != null)
+            {
+                if (_goalPositionWeight[g] <= 0f) _goalPosition[g] = end.Position;
+                if (_goalRotationWeight[g] <= 0f) _goalRotation[g] = end.Rotation;
+            }
+
+            if (mid != null && _hintWeight[g] <= 0f) _hintPosition[g] = mid.Position;
+        }
     }
 
     private Vec3 ComputeBodyPosition()
@@ -249,7 +275,10 @@ public sealed partial class AnimGraph
         return total > 0f ? sum / total : IsAttached ? Node.Position : Vec3.Zero;
     }
 
-    /// <summary>The IK pass: per layer with the IK pass on, behaviours then listeners; then IK and look-at are solved.</summary>
+    /// <summary>
+    /// The IK pass: per layer with the IK pass on, behaviours then listeners, and the look-at solved after the first
+    /// layer that gives it a weight; then the limb goals are solved.
+    /// </summary>
     private void RunIK()
     {
         bool any = false;
@@ -279,14 +308,23 @@ public sealed partial class AnimGraph
             }
 
             if (!IsRunning) return;
+            if (_skeleton != null) SolveLookAtOnce();
         }
 
-        if (any && _skeleton != null) SolveIK();
+        if (any && _skeleton != null) SolveLimbs();
     }
 
-    private void SolveIK()
+    // Later layers' callbacks read the turned body, so the look-at cannot wait for the limbs.
+    private void SolveLookAtOnce()
     {
-        if (_lookWeight > 0f) SolveLookAt();
+        if (_lookSolved || !(_lookWeight > 0f)) return;
+        _lookSolved = true;
+        SolveLookAt();
+        SeatUnweightedGoals();
+    }
+
+    private void SolveLimbs()
+    {
         for (int g = 0; g < GoalCount; g++)
             if (_goalPositionWeight[g] > 0f || _goalRotationWeight[g] > 0f) SolveLimb(g);
     }

@@ -28,6 +28,13 @@ public class IKTests
         }
     }
 
+    public sealed class IKHook : StateBehaviour
+    {
+        public Action<AnimGraph>? Ik;
+
+        public override void OnStateIK(AnimGraph graph, AnimStateInfo stateInfo, int layerIndex) => Ik?.Invoke(graph);
+    }
+
     private static (HeadlessHost, AnimGraph, IKDriver) Rig(Action<AnimGraph, int> drive)
     {
         var asset = AnimGraphAsset.Create("IK").Layer("Base", l => l.IKPass().State("Idle")).Build();
@@ -138,6 +145,46 @@ public class IKTests
         else Assert.True(AngleBetween(headNode.Forward, toTarget) < 0.5f);
 
         Assert.True(AngleBetween(g.GetBoneTransform(HumanBone.Spine)!.Forward, Vec3.UnitZ) > 1f, "the body helps");
+    }
+
+    [Fact]
+    public void Callbacks_on_a_later_IK_layer_see_the_body_the_look_at_of_an_earlier_layer_turned()
+    {
+        // The look-at goes off to the right from the base layer; the hands layer then puts the left hand on a point
+        // carried by the upper chest, as a weapon held against the chest would be.
+        SceneNode? onChest = null;
+        Vec3 lookTarget = default, rightGoalSeen = default, rightHandSeen = default;
+        var asset = AnimGraphAsset.Create("Look then hands")
+            .Layer("Base", l => l.IKPass().State("Look", s => s.Behaviour<IKHook>(b => b.Ik = graph =>
+            {
+                var head = graph.GetBoneTransform(HumanBone.Head)!;
+                lookTarget = head.Position + Vec3.Transform(Vec3.UnitZ, TestClips.Euler(0f, 60f, 0f)) * 3f;
+                graph.SetLookAtPosition(lookTarget);
+                graph.SetLookAtWeight(1f, bodyWeight: 1f, headWeight: 1f, clampWeight: 0.5f);
+            })))
+            .Layer("Hands", l => l.IKPass().State("Hold", s => s.Behaviour<IKHook>(b => b.Ik = graph =>
+            {
+                graph.SetIKPosition(IKGoal.LeftHand, onChest!.Position);
+                graph.SetIKPositionWeight(IKGoal.LeftHand, 1f);
+                rightGoalSeen = graph.GetIKPosition(IKGoal.RightHand);
+                rightHandSeen = graph.GetBoneTransform(HumanBone.RightHand)!.Position;
+            })))
+            .Build();
+        var (host, g) = Character(asset, withRig: true, configure: n =>
+        {
+            onChest = new SceneNode("On Chest") { LocalPosition = new Vec3(-0.25f, 0.05f, 0.35f) };
+            onChest.SetParent(n.FindDescendant(HumanBone.UpperChest.ToString())!, worldPositionStays: false);
+        });
+        host.Step();
+
+        var upperChest = g.GetBoneTransform(HumanBone.UpperChest)!;
+        Assert.True(AngleBetween(upperChest.Forward, Vec3.UnitZ) > 10f, "the look-at turns the chest");
+        var hand = g.GetBoneTransform(HumanBone.LeftHand)!.Position;
+        Assert.True(Vec3.Distance(hand, onChest!.Position) < 0.001f, $"hand at {hand}, the chest's point at {onChest.Position}");
+        // A goal the hands layer has not set yet reads where the turned body holds that hand.
+        Assert.Equal(rightHandSeen, rightGoalSeen);
+        var head = g.GetBoneTransform(HumanBone.Head)!;
+        Assert.True(AngleBetween(head.Forward, lookTarget - head.Position) < 0.5f);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
+using Korvane.Content.Weapons;
 using Korvane.Common;
 using Korvane.Platform.Animation;
+using Korvane.Platform.Math;
 using Korvane.Player;
 using S = Korvane.Player.PlayerAnimStates;
 
@@ -7,28 +9,45 @@ namespace Korvane.Tests.Weapons;
 
 public sealed class WeaponHandsAndFiringTests
 {
-    // Over the sight. From the hip the rifle's left grip sits beyond the content soldier's left arm (about 6 cm), so
-    // only the right hand can be held to the pose there.
-    [Fact]
-    public void Hand_ik_keeps_both_hands_within_two_centimetres_of_the_grips_while_aiming_over_the_sight()
+    [Theory]
+    [InlineData(GunKind.Rifle, "Fire")]
+    [InlineData(GunKind.Rifle, "Ready")]
+    [InlineData(GunKind.Pistol, "Fire")]
+    [InlineData(GunKind.Pistol, "Ready")]
+    public void Hand_ik_keeps_both_hands_on_the_grips_and_the_gun_on_its_aim_pose_while_aiming(GunKind kind, string aimButton)
     {
-        var p = WeaponPlayer.Load();
-        p.Tap("Ready");
-        Assert.True(p.Weapon.IsAiming);
+        var p = WeaponPlayer.Load(guns: new[] { kind });
+        p.Tap(aimButton);
+        Assert.True(aimButton == "Fire" ? p.Weapon.IsAimingHipFire : p.Weapon.IsAimingSight);
         p.StepUntil(() => p.InState(S.AimingWithWeapon), 120, "the weapon layer did not reach the aim");
         p.StepUntil(() => p.Weapon.RightHandAimWeight == 1f && p.Weapon.LeftHandAimWeight == 1f, 240, "the hand IK weights did not settle");
 
         var leftHand = p.Graph.GetBoneTransform(HumanBone.LeftHand)!;
         var rightHand = p.Graph.GetBoneTransform(HumanBone.RightHand)!;
         var leftGrip = p.Gun.GetFixer(p.Player.Name, WeaponFixerTypes.LeftHandle)!;
+        var weaponIK = p.Weapon.WeaponIK!;
+        var fix = p.Weapon.CFireProps!.aimPositionFixer;
+        float worstRight = 0f, worstLeft = 0f, worstPose = 0f, worstTurn = 0f;
         for (int frame = 0; frame < 30; frame++)
         {
             p.Host.Step();
-            // The right hand carries the gun and is driven to the aim pose; the left closes on the gun's grip.
-            Assert.InRange(Vec3.Distance(rightHand.Position, p.Graph.GetIKPosition(IKGoal.RightHand)), 0f, 0.02f);
-            Assert.InRange(Vec3.Distance(leftHand.Position, leftGrip.Position), 0f, 0.02f);
+            Assert.True(p.Weapon.IsAiming);
+            // Measured after the solve: the grip is where the right hand really carried the gun, and the weapon IK
+            // node is where the turned chest really holds it.
+            var aimPose = weaponIK.Position + weaponIK.Right * fix.X + weaponIK.Up * fix.Y + weaponIK.Forward * fix.Z;
+            worstRight = MathF.Max(worstRight, Vec3.Distance(rightHand.Position, p.Graph.GetIKPosition(IKGoal.RightHand)));
+            worstLeft = MathF.Max(worstLeft, Vec3.Distance(leftHand.Position, leftGrip.Position));
+            worstPose = MathF.Max(worstPose, Vec3.Distance(rightHand.Position, aimPose));
+            worstTurn = MathF.Max(worstTurn, MathF.Max(KMath.Angle(rightHand.Rotation, p.Graph.GetIKRotation(IKGoal.RightHand)),
+                KMath.Angle(leftHand.Rotation, leftGrip.Rotation)));
             Assert.Same(p.Weapon.RightHandHold, p.Gun.Node.Parent);
         }
+
+        string measured = $"{kind} {aimButton}: right wrist {worstRight * 100f:F2} cm from its goal, left wrist {worstLeft * 100f:F2} cm " +
+                          $"from the grip, gun {worstPose * 100f:F2} cm off its aim pose, hands turned {worstTurn:F2} deg off";
+        Assert.True(worstRight <= 0.02f && worstLeft <= 0.02f, measured);
+        Assert.True(worstPose <= 0.01f, measured);
+        Assert.True(worstTurn <= 1f, measured);
     }
 
     [Fact]

@@ -13,8 +13,9 @@ using S = Korvane.Player.PlayerAnimStates;
 namespace Korvane.Tests.Weapons;
 
 /// <summary>
-/// The player soldier with the content's graph and rig, the weapon system at its slot, a tuned rifle carried, the
-/// camera rig with the aim target (and its fire reference) and flat ground; a wall 10 m ahead takes the shots.
+/// The player soldier with the content's graph and rig, the weapon system at its slot, a tuned gun carried (the rifle
+/// unless told), the camera rig with the aim target (and its fire reference) and flat ground; a wall 10 m ahead takes
+/// the shots.
 /// </summary>
 internal sealed class WeaponPlayer
 {
@@ -34,6 +35,9 @@ internal sealed class WeaponPlayer
 
     public static readonly WeaponFireStyle Style =
         PlayerWeaponFireStyles.LongGun(PlayerWeaponFireStyles.BulletMask(-1), GunStyles.Rifle, GunStyles.Launcher);
+
+    public static readonly WeaponFireStyle PistolStyle =
+        PlayerWeaponFireStyles.Pistol(PlayerWeaponFireStyles.BulletMask(-1), GunStyles.Pistol);
 
     public static FireProps Props => Style.fireProps;
 
@@ -110,7 +114,7 @@ internal sealed class WeaponPlayer
             a.groundLayer = new LayerMask(1 << GroundLayer);
             a.locomotionStyles = PlayerTestLocomotion.Styles();
             a.lookAtIKStyles = new List<LookAtIKStyle> { new() };
-            a.weaponFireStyles = new List<WeaponFireStyle> { Style };
+            a.weaponFireStyles = new List<WeaponFireStyle> { Style, PistolStyle };
             a.weapons = gunNodes;
             a.ammoBag = ammo ?? new List<AmmoBag>();
         });
