@@ -22,6 +22,7 @@ internal sealed class SceneCatalog
         Add(scenes, new PlayerDemoYard());
         Add(scenes, new PlayerArmsDemoYard());
         Add(scenes, new SpotLightWall());
+        Add(scenes, new PlayerHandlingDemoYard());
     }
 
     public int Count => _builders.Count;
