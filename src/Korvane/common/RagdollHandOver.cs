@@ -125,12 +125,7 @@ public sealed class RagdollHandOver : Component
     {
         var bodies = new List<RigidBody>();
         var colliders = new List<Collider>();
-        var children = Node.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            children[i].GetComponentsInChildren(bodies);
-            children[i].GetComponentsInChildren(colliders);
-        }
+        RagdollParts.Collect(Node, bodies, colliders);
 
         _bodies = bodies.ToArray();
         _colliders = colliders.ToArray();

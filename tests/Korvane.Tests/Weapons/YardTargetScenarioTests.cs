@@ -53,6 +53,10 @@ public class YardTargetScenarioTests : IDisposable
         Assert.True(target.GetComponent<RagdollHandOver>()!.IsRagdoll);
         Assert.True(hips.Position.Y < standingHips - 0.5f, $"hips at {hips.Position.Y}, stood at {standingHips}");
         Assert.True(hips.Position.Y > 0f, $"the body fell through the ground: hips at {hips.Position.Y}");
+        // His gun is not part of the ragdoll: it stays in his hand, above the ground.
+        var gun = target.GetComponentInChildren<GunAtt>()!;
+        Assert.True(gun.Node.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.True(gun.Node.Position.Y > 0f, $"the gun fell through the ground: at {gun.Node.Position.Y}");
     }
 
     public void Dispose()

@@ -172,9 +172,10 @@ public sealed partial class PlayerAtts : Component
         IsDead = true;
         deathRan = true;
 
-        var bodies = Node.GetComponentsInChildren<RigidBody>().ToArray();
-        var colliders = Node.GetComponentsInChildren<Collider>().ToArray();
-        Health.SwitchRagdoll(true, bodies, colliders);
+        var bodies = new List<RigidBody>();
+        var colliders = new List<Collider>();
+        RagdollParts.Collect(Node, bodies, colliders);
+        Health.SwitchRagdoll(true, bodies.ToArray(), colliders.ToArray());
 
         if (Graph != null) Graph.Enabled = false;
         var agent = Node.GetComponent<NavAgent>();
