@@ -12,7 +12,8 @@ namespace Korvane.Content.Scenes;
 /// Puts the player character into a scene: the soldier with the player's behaviours in its graph, an upright capsule
 /// on a rigid body, health, the attribute hub with a standing and a crouching style and a look style, the input with
 /// its flag relays, the camera rig driven by the player camera with the aim target, the weapon system with a rifle
-/// and a pistol carried (holstered at start) and their ammunition, the crosshair, the on-screen controls and the captured mouse.
+/// and a pistol carried (holstered at start) and their ammunition, the pick-up volume, the crosshair, the on-screen
+/// controls and the captured mouse.
 /// </summary>
 public static class PlayerSetup
 {
@@ -36,6 +37,12 @@ public static class PlayerSetup
     /// <summary>The name of <see cref="PlayerLayer"/>.</summary>
     public const string PlayerLayerName = "Player";
 
+    /// <summary>The name of the player's pick-up volume (the weapon system looks it up by this name).</summary>
+    public const string ItemCheckerName = "ItemChecker";
+
+    /// <summary>The pick-up volume's radius: a gun lying at his feet or an arm's length ahead is in reach.</summary>
+    public const float ItemCheckerRadius = 1.3f;
+
     /// <summary>The guns the player carries, in the order the weapon system cycles them: the first is drawn first.</summary>
     public static readonly GunKind[] CarriedGuns = { GunKind.Rifle, GunKind.Pistol };
 
@@ -54,11 +61,13 @@ public static class PlayerSetup
     public static List<WeaponFireStyle> WeaponFireStyles()
     {
         var bullets = PlayerWeaponFireStyles.BulletMask(PlayerLayer);
-        return new List<WeaponFireStyle>
+        var styles = new List<WeaponFireStyle>
         {
             PlayerWeaponFireStyles.LongGun(bullets, GunStyles.Rifle, GunStyles.Launcher),
             PlayerWeaponFireStyles.Pistol(bullets, GunStyles.Pistol),
         };
+        foreach (var style in styles) style.fireProps.collectAmmoSoundPrefabs.Add(GunSounds.Shared.Mechanism);
+        return styles;
     }
 
     /// <summary>The yard's locomotion styles: standing and crouching, each the other's crouch partner.</summary>
@@ -136,8 +145,27 @@ public static class PlayerSetup
         player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = ("CameraReset", InputFlagRelay.Flag.CameraReset));
         player.AddComponent<CaptureCursor>();
         player.AddComponent<NoAirborneJumpGuard>();
+        AddItemChecker(player);
         scene.Add(player);
         return player;
+    }
+
+    /// <summary>
+    /// Gives <paramref name="player"/> the child "ItemChecker": a trigger sphere round his feet and hands that notices
+    /// guns and supply boxes on the default layer. It sits on "Ignore Raycast" so bullets, aim rays and the camera pass
+    /// through it.
+    /// </summary>
+    public static ItemsAround AddItemChecker(SceneNode player)
+    {
+        var checker = new SceneNode(ItemCheckerName) { Layer = LayerMask.NameToLayer("Ignore Raycast") };
+        checker.SetParent(player, worldPositionStays: false);
+        checker.AddComponent<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = ItemCheckerRadius;
+            c.Center = new Vec3(0f, 0.8f, 0.2f);
+        });
+        return checker.AddComponent<ItemsAround>(i => i.layerMask = LayerMask.GetMask("Default"));
     }
 
     /// <summary>The ammunition the player starts with: three rifle clips' worth, one of armour-piercing, three pistol clips.</summary>

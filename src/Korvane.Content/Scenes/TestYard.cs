@@ -10,7 +10,8 @@ namespace Korvane.Content.Scenes;
 
 /// <summary>
 /// The test yard: concrete ground, walls of two heights (full walls to stop, low walls to take cover behind),
-/// crates, a ramp up to a platform, a warm sun; the player soldier carrying a rifle and a pistol, the crosshair, and his camera rig ("Main Camera",
+/// crates, a ramp up to a platform, an ammunition crate with rifle and pistol rounds by the start, a warm sun;
+/// the player soldier carrying a rifle and a pistol, the crosshair, and his camera rig ("Main Camera",
 /// "Move Reference", "TurnTo Reference", the aim "Target" with its "Fire Reference"), the effects holder "EnvFx",
 /// and enemy soldiers standing as targets. The player is driven by the player's systems: keys, mouse, gamepad or the on-screen controls.
 /// </summary>
@@ -27,6 +28,12 @@ public sealed class TestYard : SceneBuilder
 
     /// <summary>Where the player starts.</summary>
     public static readonly Vec3 PlayerStart = new(0f, 0f, -6f);
+
+    /// <summary>The ammunition crate's node name.</summary>
+    public const string SupplyBoxName = "Supply Box";
+
+    /// <summary>Where the ammunition crate stands: a few steps ahead and to the right of the start.</summary>
+    public static readonly Vec3 SupplyBoxPosition = new(2.2f, 0f, -4.2f);
 
     /// <summary>Where the enemy targets stand and which way they face (degrees of yaw).</summary>
     public static readonly (Vec3 Position, float Yaw)[] EnemyPosts =
@@ -57,6 +64,10 @@ public sealed class TestYard : SceneBuilder
 
         // The effects holder: surface table (holes, hit effects, impact sounds) and the sound registry.
         Effects.SurfaceTable.Build(scene);
+
+        var ammo = AmmoTypes.Shared;
+        SupplyCrate.Build(scene, null, SupplyBoxName, SupplyBoxPosition, -20f,
+            new List<AmmoBag> { AmmoTypes.Bag(ammo.Rifle, 120), AmmoTypes.Bag(ammo.Pistol, 60) });
 
         PlayerSetup.Build(scene, PlayerStart, 0f);
 

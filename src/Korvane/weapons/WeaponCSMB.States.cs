@@ -87,7 +87,7 @@ public sealed partial class WeaponCSMB
         if (hash == EmptyHash)
         {
             if (graph.GetNextStateInfo(layerIndex).ShortNameHash != PullOutHash && WeaponPullOutTrigger()) return;
-            if (!inTransition && (WeaponSwitchTrigger(false, false) || WeaponDropTrigger(false, false))) return;
+            if (!inTransition && (WeaponSwitchTrigger(false, false) || WeaponDropTrigger(false, false) || WeaponCollectTrigger())) return;
         }
         else if (hash == IdleHash)
         {
@@ -95,6 +95,7 @@ public sealed partial class WeaponCSMB
                                   WeaponDropTrigger(false, true) || GunPartReloadTrigger()))
                 return;
             FlashLightTrigger();
+            WeaponCollectTrigger();
             if (!inTransition && AimTriggerOnIdle()) return;
             if (inTransition && graph.GetTransitionInfo(layerIndex).NameHash == IdleToAimingHash && AimTriggerOnIdle()) return;
             HandsOncePerFrame(graph, dt);
@@ -115,12 +116,15 @@ public sealed partial class WeaponCSMB
                 SetLayerWeightAndHandIKTargets(0f, 0f, 0f, 0f);
         }
 
-        // During a blend both states are updated; the weights move once per frame all the same.
+        // During a blend both states are updated; the weights move and the lying ammunition is taken once per frame
+        // all the same.
         int frame = FrameOf(graph);
         if (frame != layerWeightsFrame)
         {
             layerWeightsFrame = frame;
             UpdateLayerWeights(graph, dt);
+            AmmoCollectTrigger();
+            SupplyBoxAmmoCollectTrigger();
         }
     }
 

@@ -1,6 +1,7 @@
 using Korvane.Common;
 using Korvane.Content.Animation;
 using Korvane.Content.Characters;
+using Korvane.Content.Scenes;
 using Korvane.Content.Weapons;
 using Korvane.Platform;
 using Korvane.Platform.Animation;
@@ -15,7 +16,7 @@ namespace Korvane.Tests.Weapons;
 /// <summary>
 /// The player soldier with the content's graph and rig, the weapon system at its slot, a tuned gun carried (the rifle
 /// unless told), the camera rig with the aim target (and its fire reference) and flat ground; a wall 10 m ahead takes
-/// the shots.
+/// the shots. On request the player has the content's pick-up volume ("ItemChecker").
 /// </summary>
 internal sealed class WeaponPlayer
 {
@@ -30,6 +31,7 @@ internal sealed class WeaponPlayer
     public required AnimGraph Graph { get; init; }
     public required GunAtt Gun { get; init; }
     public required List<GunAtt> Guns { get; init; }
+    public ItemsAround? Items { get; init; }
     public WeaponCSMB Weapon => Atts.WeaponSystem()!;
     public SetupAndUserInput UserInput => Player.GetComponent<SetupAndUserInput>()!;
 
@@ -42,18 +44,18 @@ internal sealed class WeaponPlayer
     public static FireProps Props => Style.fireProps;
 
     public static WeaponPlayer Load(Action<GunAtt>? tuneGun = null, Action<WeaponCSMB>? tuneWeapon = null, bool drawn = true,
-        Action<SceneNode>? tuneRig = null, GunKind[]? guns = null, List<AmmoBag>? ammo = null)
+        Action<SceneNode>? tuneRig = null, GunKind[]? guns = null, List<AmmoBag>? ammo = null, bool itemChecker = false)
     {
         var host = new HeadlessHost(1f / 60f, seed: 3);
         WeaponPlayer? built = null;
-        host.Load(scene => built = Build(host, scene, tuneGun, tuneWeapon, tuneRig, guns ?? new[] { GunKind.Rifle }, ammo));
+        host.Load(scene => built = Build(host, scene, tuneGun, tuneWeapon, tuneRig, guns ?? new[] { GunKind.Rifle }, ammo, itemChecker));
         host.Step();
         if (drawn) built!.Draw();
         return built!;
     }
 
     private static WeaponPlayer Build(HeadlessHost host, Scene scene, Action<GunAtt>? tuneGun, Action<WeaponCSMB>? tuneWeapon,
-        Action<SceneNode>? tuneRig, GunKind[] guns, List<AmmoBag>? ammo)
+        Action<SceneNode>? tuneRig, GunKind[] guns, List<AmmoBag>? ammo, bool itemChecker)
     {
         var ground = scene.CreateNode("Ground");
         ground.Layer = GroundLayer;
@@ -66,7 +68,7 @@ internal sealed class WeaponPlayer
 
         var rig = new SceneNode("Camera Rig");
         rig.LocalPosition = new Vec3(0f, 1.6f, 0f);
-        var cam = new SceneNode("Main Camera");
+        var cam = new SceneNode("Main Camera") { Tag = Platform.Rendering.Camera.MainCameraTag };
         cam.SetParent(rig, false);
         cam.AddComponent<Camera>();
         new SceneNode(PlayerNodeNames.MoveReference).SetParent(rig, false);
@@ -96,6 +98,7 @@ internal sealed class WeaponPlayer
         });
         player.AddComponent<RigidBody>(b => b.FreezeRotation = true);
         player.AddComponent<Health>();
+        var items = itemChecker ? PlayerSetup.AddItemChecker(player) : null;
 
         var gunNodes = new List<SceneNode>();
         foreach (var kind in guns)
@@ -133,6 +136,7 @@ internal sealed class WeaponPlayer
             Graph = player.GetComponent<AnimGraph>()!,
             Gun = gunNode.GetComponent<GunAtt>()!,
             Guns = gunNodes.ConvertAll(n => n.GetComponent<GunAtt>()!),
+            Items = items,
         };
     }
 
