@@ -65,6 +65,9 @@ public sealed partial class WeaponCSMB
         if (input == null || hub == null || transform == null || !Trigger(WeaponSystemTriggers.ct_Drop) || !HaveAnyWeapon()) return false;
         if (!input.m_DropDown && !intentionalDrop) return false;
         var weapons = hub.weapons;
+        // Found by the current gun's node: a destroyed gun just cleaned out of the list can leave the stored index
+        // one too far, and the drop would take the wrong gun.
+        if (cGunAtt != null && cGunAtt.IsAlive) currentWeaponIndex = weapons.IndexOf(cGunAtt.Node);
         if (currentWeaponIndex < 0 || currentWeaponIndex >= weapons.Count) return false;
         input.m_DropDown = false;
 

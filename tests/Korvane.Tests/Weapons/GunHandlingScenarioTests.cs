@@ -164,6 +164,22 @@ public sealed class GunHandlingScenarioTests
     }
 
     [Fact]
+    public void A_drop_after_a_carried_gun_was_destroyed_still_drops_the_current_gun()
+    {
+        var p = WeaponPlayer.Load(drawn: false, guns: RiflePistolShotgun);
+        p.Weapon.NextWeaponIndex = 2;
+        p.Weapon.SetWeapon(false);
+        p.Host.Scene!.Destroy(p.Guns[0].Node);
+        p.Host.Step();
+        GunAtt? dropped = null;
+        p.Weapon.Events.onDropWeapon += (g, _) => dropped = g;
+        p.Tap("Drop");
+        Assert.Same(p.Guns[2], dropped);
+        Assert.Equal(new[] { p.Guns[1].Node }, p.Atts.weapons);
+        Assert.Same(p.Guns[1], p.Weapon.cGunAtt);
+    }
+
+    [Fact]
     public void Dropping_the_last_gun_leaves_no_current_gun_and_empty_hud_values()
     {
         var p = WeaponPlayer.Load();
