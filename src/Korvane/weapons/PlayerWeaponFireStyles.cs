@@ -29,7 +29,7 @@ public static class PlayerWeaponFireStyles
         bindedWeaponStyles = new List<int>(gunStyles),
         fireProps = Props(bulletMask,
             hip: new ThirdPersonCameraParams { AddedThirdPersonOffset = new Vec3(0.25f, -0.05f, 1.1f), AddedFieldOfView = -5f },
-            sight: new ThirdPersonCameraParams { AddedThirdPersonOffset = new Vec3(0.3f, -0.1f, 1.9f), AddedFieldOfView = -20f }),
+            sight: new ThirdPersonCameraParams { AddedThirdPersonOffset = new Vec3(0.42f, -0.04f, 1.9f), AddedFieldOfView = -20f }),
     };
 
     /// <summary>The record for pistols: a lighter zoom, and the arms settle faster.</summary>
