@@ -38,7 +38,7 @@ public static class PlayerSetup
     public const string PlayerLayerName = "Player";
 
     /// <summary>The name of the player's pick-up volume (the weapon system looks it up by this name).</summary>
-    public const string ItemCheckerName = "ItemChecker";
+    public const string ItemCheckerName = PlayerNodeNames.ItemChecker;
 
     /// <summary>The pick-up volume's radius: a gun lying at his feet or an arm's length ahead is in reach.</summary>
     public const float ItemCheckerRadius = 1.3f;

@@ -36,6 +36,9 @@ public static class PlayerNodeNames
     /// <summary>The aim point child of the target.</summary>
     public const string FireReference = "Fire Reference";
 
+    /// <summary>The character's child carrying the pick-up volume.</summary>
+    public const string ItemChecker = "ItemChecker";
+
     /// <summary>Tag of the effects holder.</summary>
     public const string EnvFxTag = "EnvFx";
 }

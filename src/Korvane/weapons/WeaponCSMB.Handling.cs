@@ -127,10 +127,7 @@ public sealed partial class WeaponCSMB
     /// <summary>Tells the in-level screen whether <paramref name="gun"/>, now in hand, is one the player does not own.</summary>
     private void ShowHideLockedNotice(GunAtt? gun)
     {
-        var scene = transform?.Scene;
-        if (scene == null) return;
-        var screens = scene.FindComponents<ILockedWeaponNotice>();
-        if (screens.Count > 0) screens[0].ShowHideLockWeapon(gun != null && !gun.isUnlocked);
+        transform?.Scene?.FindComponent<ILockedWeaponNotice>()?.ShowHideLockWeapon(gun != null && !gun.isUnlocked);
     }
 
     /// <summary>Puts the current gun away: out of the hand, inactive, and the left hand off it.</summary>

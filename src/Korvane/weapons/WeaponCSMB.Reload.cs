@@ -208,8 +208,7 @@ public sealed partial class WeaponCSMB
     /// </summary>
     private void OnReloadStateExit()
     {
-        if (tempNewClip != null && tempNewClip.IsAlive) DropClip(tempNewClip);
-        tempNewClip = null;
+        DiscardTempClip();
         reloadingGun = null;
         blendedOutReloadAnimEventBug_onClipLeftHand = true;
         blendedOutReloadAnimEventBug_onReloadDone = true;

@@ -179,7 +179,7 @@ public sealed partial class WeaponCSMB : CustomPlayerSystemSMB
             }
         }
 
-        itemChecker = transform.FindChild("ItemChecker");
+        itemChecker = transform.FindChild(PlayerNodeNames.ItemChecker);
         RightHandHold = HolderFixer(transform, PlayerNodeNames.RightHandHoldTag);
         LeftHandHold = HolderFixer(transform, PlayerNodeNames.LeftHandHoldTag);
         WeaponIK = HolderFixer(transform, PlayerNodeNames.WeaponIKTag);

@@ -197,10 +197,6 @@ public sealed partial class PlayerAtts : Component
 
     private bool deathRan;
 
-    private T? FindInScene<T>() where T : class
-    {
-        if (Scene == null) return null;
-        var found = Scene.FindComponents<T>();
-        return found.Count > 0 ? found[0] : null;
-    }
+    // Without a list: the information texts ask for the HUD every frame a hint shows.
+    private T? FindInScene<T>() where T : class => Scene?.FindComponent<T>();
 }
