@@ -1,12 +1,13 @@
-using Korvane.Desktop.Window;
 using Korvane.Desktop.Audio;
 using Korvane.Desktop.Devices;
 using Korvane.Desktop.Render.Ui;
-using Korvane.Platform;
+using Korvane.Desktop.Window;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Rendering;
+using Korvane.Platform.Scenes;
 using Korvane.Platform.Storage;
 using Korvane.Platform.UI;
+using Korvane.Platform;
 
 namespace Korvane.Desktop;
 
@@ -83,7 +84,7 @@ internal static class Program
     }
 
     /// <summary>Projects world points to window pixels through the scene's main camera (for world-space canvases).</summary>
-    private static Func<Vec3, Vec2?>? WorldToWindow(Korvane.Platform.Scene.Scene? scene)
+    private static Func<Vec3, Vec2?>? WorldToWindow(Scene? scene)
     {
         if (scene == null || !scene.TryGetSystem<RenderWorld>(out var world) || world.MainCamera is not { } camera) return null;
         float width = Raylib_cs.Raylib.GetScreenWidth(), height = Raylib_cs.Raylib.GetScreenHeight();

@@ -1,5 +1,5 @@
 using Korvane.Platform.Input;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Platform;
 
@@ -40,13 +40,13 @@ public sealed class HeadlessHost
     public float FrameTime { get; set; }
 
     /// <summary>The active scene.</summary>
-    public Scene.Scene Scene => Runtime.Scenes.ActiveScene ?? throw new InvalidOperationException("No scene is loaded.");
+    public Scenes.Scene Scene => Runtime.Scenes.ActiveScene ?? throw new InvalidOperationException("No scene is loaded.");
 
     /// <summary>The virtual input.</summary>
     public VirtualInput Input => Runtime.Input;
 
     /// <summary>Registers <paramref name="builder"/> and loads it now.</summary>
-    public Scene.Scene Load(SceneBuilder builder)
+    public Scenes.Scene Load(SceneBuilder builder)
     {
         int index = Runtime.Scenes.IndexOf(builder.Name);
         if (index < 0) index = Runtime.Scenes.Register(builder);
@@ -54,7 +54,7 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Builds and loads a scene from a delegate.</summary>
-    public Scene.Scene Load(Action<Scene.Scene> build, string name = "Test") => Load(SceneBuilder.From(name, build));
+    public Scenes.Scene Load(Action<Scenes.Scene> build, string name = "Test") => Load(SceneBuilder.From(name, build));
 
     /// <summary>Steps <paramref name="frames"/> frames with no input script (held buttons stay held).</summary>
     public void Step(int frames = 1) => Step(frames, null);

@@ -1,7 +1,7 @@
 using System.Runtime.ExceptionServices;
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Input;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Platform.Storage;
 using Korvane.Platform.Time;
 
@@ -145,7 +145,7 @@ public sealed class Runtime
         Phase = FramePhase.Idle;
     }
 
-    private void RunPhysics(Scene.Scene? scene)
+    private void RunPhysics(Scenes.Scene? scene)
     {
         LastFramePhysicsSteps = 0;
         if (Clock.TimeScale <= 0f) return; // paused: no steps, and no debt builds up
@@ -177,7 +177,7 @@ public sealed class Runtime
         if (_fixedAccumulator >= step) _fixedAccumulator %= step;
     }
 
-    private void RunSystems(Scene.Scene scene, Action<SceneSystem, float> phase, float dt)
+    private void RunSystems(Scenes.Scene scene, Action<SceneSystem, float> phase, float dt)
     {
         var systems = scene.Systems;
         for (int i = 0; i < systems.Count; i++)

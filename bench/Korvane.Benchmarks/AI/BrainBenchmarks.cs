@@ -3,12 +3,11 @@ using Korvane.AIBlackboardData;
 using Korvane.AIGeneralLogic;
 using Korvane.AILogic;
 using Korvane.AIMemoryData.AIInfos;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.ScriptableTools.Actions;
 using Korvane.ScriptableTools.AISensors;
 using Korvane.ScriptableTools.AISystems;
 using Korvane.ScriptableTools.Goals;
-using Korvane.Tests.AI;
 
 namespace Korvane.Benchmarks.AI;
 

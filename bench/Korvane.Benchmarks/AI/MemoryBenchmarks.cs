@@ -3,7 +3,7 @@ using Korvane.AIGeneralLogic;
 using Korvane.AIMemoryData;
 using Korvane.AIMemoryData.AIInfos;
 using Korvane.AIMessages;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Benchmarks.AI;
 

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Korvane.Platform;
 using Korvane.Platform.Animation;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Benchmarks.Animation;
 

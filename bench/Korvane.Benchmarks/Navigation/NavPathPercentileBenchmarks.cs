@@ -51,7 +51,7 @@ public class NavPathPercentileBenchmarks
     [GlobalCleanup]
     public void Report()
     {
-        int n = (int)System.Math.Min(_recorded, MaxSamples);
+        int n = (int)Math.Min(_recorded, MaxSamples);
         if (n == 0) return;
         long[] samples = _ticks[..n];
         Array.Sort(samples);

@@ -3,7 +3,6 @@ using Korvane.AIGeneralLogic;
 using Korvane.AILogic;
 using Korvane.ScriptableTools.Actions;
 using Korvane.ScriptableTools.Goals;
-using Korvane.Tests.AI;
 
 namespace Korvane.Benchmarks.Planner;
 

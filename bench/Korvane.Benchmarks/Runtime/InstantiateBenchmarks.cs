@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Korvane.Platform;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Benchmarks.Runtime;
 

@@ -3,7 +3,7 @@ using Korvane.Common;
 using Korvane.Content.Scenes;
 using Korvane.Content.Weapons;
 using Korvane.Platform;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Benchmarks.Weapons;
 

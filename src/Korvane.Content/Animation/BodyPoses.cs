@@ -1,6 +1,6 @@
 using Korvane.Content.Characters;
 using Korvane.Platform.Animation;
-using Korvane.Platform.Math;
+using Korvane.Platform.LinearMath;
 
 namespace Korvane.Content.Animation;
 

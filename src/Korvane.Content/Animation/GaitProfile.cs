@@ -82,7 +82,7 @@ public sealed record GaitProfile
     /// <summary>The root speed of this gait in <paramref name="directionDegrees"/> (0 forward, 90 right).</summary>
     public float SpeedTowards(float directionDegrees)
     {
-        float a = MathF.Abs(Korvane.Platform.Math.KMath.DeltaAngle(0f, directionDegrees)) / 90f;
+        float a = MathF.Abs(Korvane.Platform.LinearMath.KMath.DeltaAngle(0f, directionDegrees)) / 90f;
         return a <= 1f ? Speed * (1f + (SideSpeedFactor - 1f) * a) : Speed * (SideSpeedFactor + (BackSpeedFactor - SideSpeedFactor) * (a - 1f));
     }
 }

@@ -1,4 +1,4 @@
-using Korvane.Platform.Math;
+using Korvane.Platform.LinearMath;
 
 namespace Korvane.Content.Animation;
 

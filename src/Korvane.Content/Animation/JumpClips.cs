@@ -148,7 +148,7 @@ public static class JumpClips
         BodyPoses.Plant(p, new Vec3(-0.17f, 0f, 0.1f), 12f, new Vec3(0.16f, 0f, -0.12f), -8f, rightHeelUp: 25f);
         var kin = new PoseKinematics(p);
         var hand = new Vec3(0.16f, 0.08f, 0.42f);
-        kin.SolveArm(false, hand, new Vec3(1f, 0.2f, -0.5f), Platform.Math.KMath.Euler(-10f, 0f, 10f));
+        kin.SolveArm(false, hand, new Vec3(1f, 0.2f, -0.5f), Platform.LinearMath.KMath.Euler(-10f, 0f, 10f));
         p.Set(HumanBone.RightFingers, 0f, 0f, -5f);
         return p;
     }
@@ -162,11 +162,11 @@ public static class JumpClips
         {
             float t = k / 16f;
             var p = Tuck();
-            float over = 360f * Ease(System.Math.Clamp((t - 0.1f) / 0.75f, 0f, 1f));
+            float over = 360f * Ease(Math.Clamp((t - 0.1f) / 0.75f, 0f, 1f));
             // The hips drop to a third of a metre off the ground while the body turns over, then come back up.
-            float u = System.Math.Clamp((t - 0.1f) / 0.75f, 0f, 1f);
+            float u = Math.Clamp((t - 0.1f) / 0.75f, 0f, 1f);
             p.HipsOffset = new Vec3(0f, -0.35f - 0.33f * MathF.Sin(MathF.PI * u), distance * t);
-            p[HumanBone.Hips] = Platform.Math.KMath.Euler(over + 30f * MathF.Sin(MathF.PI * t), 0f, 12f * MathF.Sin(MathF.PI * t));
+            p[HumanBone.Hips] = Platform.LinearMath.KMath.Euler(over + 30f * MathF.Sin(MathF.PI * t), 0f, 12f * MathF.Sin(MathF.PI * t));
             keys.Add((t * length, p));
         }
 

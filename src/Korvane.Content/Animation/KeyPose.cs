@@ -1,5 +1,5 @@
 using Korvane.Platform.Animation;
-using Korvane.Platform.Math;
+using Korvane.Platform.LinearMath;
 
 namespace Korvane.Content.Animation;
 

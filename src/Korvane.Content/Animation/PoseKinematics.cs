@@ -1,6 +1,6 @@
 using Korvane.Content.Characters;
 using Korvane.Platform.Animation;
-using Korvane.Platform.Math;
+using Korvane.Platform.LinearMath;
 
 namespace Korvane.Content.Animation;
 
@@ -100,11 +100,11 @@ public sealed class PoseKinematics
         float distance = toTarget.Length();
         if (distance < 1e-5f) return _positions[(int)lowerBone] + Vec3.Transform(-Vec3.UnitY * lowerLength, _rotations[(int)lowerBone]);
         var direction = toTarget / distance;
-        float reach = System.Math.Clamp(distance, MathF.Abs(upperLength - lowerLength) + 1e-3f, upperLength + lowerLength - 1e-4f);
+        float reach = Math.Clamp(distance, MathF.Abs(upperLength - lowerLength) + 1e-3f, upperLength + lowerLength - 1e-4f);
         var bend = pole - direction * Vec3.Dot(pole, direction);
         if (bend.LengthSquared() < 1e-8f) bend = Vec3.UnitZ - direction * Vec3.Dot(Vec3.UnitZ, direction);
         bend = Vec3.Normalize(bend);
-        float cos = System.Math.Clamp((upperLength * upperLength + reach * reach - lowerLength * lowerLength) / (2f * upperLength * reach), -1f, 1f);
+        float cos = Math.Clamp((upperLength * upperLength + reach * reach - lowerLength * lowerLength) / (2f * upperLength * reach), -1f, 1f);
         float sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
         var mid = root + direction * (upperLength * cos) + bend * (upperLength * sin);
         var end = root + direction * reach;

@@ -1,5 +1,5 @@
 using Korvane.Platform.Animation;
-using Korvane.Platform.Math;
+using Korvane.Platform.LinearMath;
 
 namespace Korvane.Content.Animation;
 
@@ -29,10 +29,10 @@ public static class TurnGenerator
     private static KeyPose PoseAt(float degrees, bool crouched, float t, bool right)
     {
         // The turn starts once the blend into it is over and is done before the blend back to locomotion.
-        float turned = degrees * Ease(System.Math.Clamp((t - 0.14f) / 0.7f, 0f, 1f));
+        float turned = degrees * Ease(Math.Clamp((t - 0.14f) / 0.7f, 0f, 1f));
         var pose = crouched ? BodyPoses.Crouch(0.5f) : BodyPoses.Stand(0.5f);
         // The hips turn; the chest, neck and head lead by a few degrees early in the turn and settle at the end.
-        float lead = MathF.Sign(degrees) * 14f * MathF.Sin(MathF.PI * System.Math.Clamp(t * 1.3f, 0f, 1f));
+        float lead = MathF.Sign(degrees) * 14f * MathF.Sin(MathF.PI * Math.Clamp(t * 1.3f, 0f, 1f));
         pose[HumanBone.Hips] = KMath.Euler(0f, turned, 0f) * pose[HumanBone.Hips];
         pose.Add(HumanBone.Chest, 0f, lead * 0.3f, 0f);
         pose.Add(HumanBone.Neck, 0f, lead * 0.3f, 0f);
@@ -48,7 +48,7 @@ public static class TurnGenerator
             bool left = side == 0;
             bool leads = left != right;
             float start = leads ? 0.12f : 0.45f, end = leads ? 0.5f : 0.84f;
-            float u = Ease(System.Math.Clamp((t - start) / (end - start), 0f, 1f));
+            float u = Ease(Math.Clamp((t - start) / (end - start), 0f, 1f));
             float yaw = degrees * u;
             var stance = new Vec3(left ? -spread : spread, 0f, crouched ? (left ? 0.2f : -0.2f) : 0f);
             var ground = Vec3.Transform(stance, KMath.Euler(0f, yaw, 0f));

@@ -1,6 +1,6 @@
 using Korvane.Content.Weapons;
 using Korvane.Platform.Animation;
-using Korvane.Platform.Math;
+using Korvane.Platform.LinearMath;
 using Korvane.Player;
 
 namespace Korvane.Content.Animation;

@@ -1,7 +1,7 @@
 using Korvane.Content.Characters;
 using Korvane.Content.Weapons;
 using Korvane.Platform.Animation;
-using Korvane.Platform.Math;
+using Korvane.Platform.LinearMath;
 
 namespace Korvane.Content.Animation;
 

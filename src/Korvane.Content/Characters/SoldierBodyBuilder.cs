@@ -3,7 +3,7 @@ using Korvane.Content.Effects;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Physics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Content.Characters;
 

@@ -1,6 +1,6 @@
 using Korvane.Platform.Animation;
 using Korvane.Platform.Rendering;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Player;
 
 namespace Korvane.Content.Characters;
@@ -67,7 +67,7 @@ public static class SoldierBuilder
     {
         var holder = new SceneNode(tag) { Tag = tag };
         holder.SetParent(hand, worldPositionStays: false);
-        var rotation = Platform.Math.KMath.Euler(angles);
+        var rotation = Platform.LinearMath.KMath.Euler(angles);
         var fixer = new SceneNode(PlayerNodeNames.PosRotFixer) { LocalPosition = position, LocalRotation = rotation };
         fixer.SetParent(holder, worldPositionStays: false);
         if (!second) return;

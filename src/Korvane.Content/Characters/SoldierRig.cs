@@ -1,5 +1,5 @@
 using Korvane.Platform.Animation;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Player;
 
 namespace Korvane.Content.Characters;

@@ -2,7 +2,7 @@ using Korvane.Common;
 using Korvane.Content.Sounds;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Rendering;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Content.Effects;
 

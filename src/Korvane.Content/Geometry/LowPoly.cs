@@ -85,7 +85,7 @@ public static class LowPoly
         float r2 = endRadius < 0f ? radius : endRadius;
         var u = Vec3.Normalize(Vec3.Cross(MathF.Abs(axis.Y) < 0.9f ? Vec3.UnitY : Vec3.UnitX, axis));
         var v = Vec3.Cross(axis, u);
-        sides = System.Math.Clamp(sides, 3, 32);
+        sides = Math.Clamp(sides, 3, 32);
         var centre = (from + to) * 0.5f;
         for (int i = 0; i < sides; i++)
         {

@@ -1,5 +1,5 @@
 using Korvane.Platform.Rendering;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Content.Scenes;
 
@@ -16,8 +16,8 @@ public sealed class BoxField : SceneBuilder
     /// <summary>Creates the scene with <paramref name="boxes"/> boxes and <paramref name="characters"/> characters.</summary>
     public BoxField(int boxes = 2000, int characters = 30, bool staticBoxes = true)
     {
-        _boxes = System.Math.Max(0, boxes);
-        _characters = System.Math.Max(0, characters);
+        _boxes = Math.Max(0, boxes);
+        _characters = Math.Max(0, characters);
         StaticBoxes = staticBoxes;
     }
 
@@ -48,7 +48,7 @@ public sealed class BoxField : SceneBuilder
         // A deterministic scatter on a jittered grid, clear of the middle where the characters walk.
         var colors = new[] { Rgba.FromHex(0xB08850), Rgba.FromHex(0x7A5A34), Rgba.FromHex(0x5E6B45), Rgba.FromHex(0xB3ADA2) };
         int side = (int)MathF.Ceiling(MathF.Sqrt(_boxes * 1.15f));
-        float spacing = 110f / System.Math.Max(1, side);
+        float spacing = 110f / Math.Max(1, side);
         uint h = 2166136261u;
         int placed = 0;
         for (int gz = 0; gz < side && placed < _boxes; gz++)

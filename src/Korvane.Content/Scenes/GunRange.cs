@@ -1,6 +1,6 @@
 using Korvane.Common;
 using Korvane.Platform.Animation;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Content.Scenes;
 
@@ -35,7 +35,7 @@ public sealed class GunRange : SceneBuilder
         {
             var toTarget = target.Position - player.Position;
             toTarget.Y = 0f;
-            player.Rotation = Korvane.Platform.Math.KMath.LookRotation(toTarget);
+            player.Rotation = Korvane.Platform.LinearMath.KMath.LookRotation(toTarget);
         }
 
         player.AddComponent<RangeGunner>(g => g.target = target);

@@ -1,4 +1,4 @@
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Player.Triggers;
 
 namespace Korvane.Content.Scenes;

@@ -3,7 +3,7 @@ using Korvane.Content.Animation;
 using Korvane.Content.Characters;
 using Korvane.Content.Weapons;
 using Korvane.Platform.Physics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Player;
 
 namespace Korvane.Content.Scenes;
@@ -112,7 +112,7 @@ public static class PlayerSetup
         var player = SoldierBuilder.Build(PlayerName, SoldierPalette.Player, BuildGraph(), PlayerNodeNames.PlayerTag);
         player.Layer = PlayerLayer;
         player.LocalPosition = position;
-        player.LocalRotation = Platform.Math.KMath.Euler(0f, yawDegrees, 0f);
+        player.LocalRotation = Platform.LinearMath.KMath.Euler(0f, yawDegrees, 0f);
         player.AddComponent<CapsuleCollider>(c =>
         {
             c.Radius = 0.3f;

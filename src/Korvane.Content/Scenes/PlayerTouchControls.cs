@@ -1,4 +1,4 @@
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Platform.UI;
 
 namespace Korvane.Content.Scenes;

@@ -3,7 +3,7 @@ using Korvane.Content.Animation;
 using Korvane.Content.Characters;
 using Korvane.Content.Effects;
 using Korvane.Platform.Physics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Content.Scenes;
 

@@ -3,7 +3,7 @@ using Korvane.Content.Characters;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Input;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Content.Scenes;
 

@@ -2,7 +2,7 @@ using Korvane.Content.Animation;
 using Korvane.Content.Characters;
 using Korvane.Content.Weapons;
 using Korvane.Platform.Rendering;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Player;
 
 namespace Korvane.Content.Scenes;

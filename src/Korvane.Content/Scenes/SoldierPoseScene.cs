@@ -1,7 +1,7 @@
 using Korvane.Content.Characters;
 using Korvane.Content.Weapons;
 using Korvane.Platform.Rendering;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Content.Scenes;
 

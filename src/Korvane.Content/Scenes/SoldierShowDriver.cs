@@ -1,7 +1,7 @@
 using Korvane.Content.Animation;
 using Korvane.Content.Weapons;
 using Korvane.Platform.Animation;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Player;
 
 namespace Korvane.Content.Scenes;

@@ -3,7 +3,7 @@ using Korvane.Content.Effects;
 using Korvane.Content.Weapons;
 using Korvane.Platform.Physics;
 using Korvane.Platform.Rendering;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Player;
 
 namespace Korvane.Content.Scenes;

@@ -1,6 +1,6 @@
 using Korvane.Content.Geometry;
 using Korvane.Platform.Rendering;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Content.Weapons;
 

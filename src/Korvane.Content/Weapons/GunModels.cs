@@ -2,9 +2,9 @@ using Korvane.Content.Animation;
 using Korvane.Content.Characters;
 using Korvane.Content.Geometry;
 using Korvane.Platform.Animation;
-using Korvane.Platform.Math;
+using Korvane.Platform.LinearMath;
 using Korvane.Platform.Rendering;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Content.Weapons;
 

@@ -1,6 +1,6 @@
 using Korvane.Common;
 using Korvane.Platform.Audio;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Content.Weapons;
 

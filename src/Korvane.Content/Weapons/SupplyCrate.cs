@@ -1,7 +1,7 @@
 using Korvane.Content.Effects;
 using Korvane.Platform.Physics;
 using Korvane.Platform.Rendering;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Content.Weapons;
 

@@ -64,7 +64,7 @@ public sealed unsafe class DesktopAudio : IDisposable
         for (int n = 0; n < 2 && IsAudioStreamProcessed(_stream); n++)
         {
             _mixer.Render(_mix);
-            for (int i = 0; i < _mix.Length; i++) _pcm[i] = (short)(System.Math.Clamp(_mix[i], -1f, 1f) * 32767f);
+            for (int i = 0; i < _mix.Length; i++) _pcm[i] = (short)(Math.Clamp(_mix[i], -1f, 1f) * 32767f);
             fixed (short* p = _pcm) UpdateAudioStream(_stream, p, BufferFrames);
         }
     }

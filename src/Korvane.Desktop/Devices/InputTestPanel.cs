@@ -1,7 +1,7 @@
 using System.Text;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Input;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Platform.UI;
 
 namespace Korvane.Desktop.Devices;

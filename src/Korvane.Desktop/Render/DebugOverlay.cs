@@ -23,7 +23,7 @@ internal sealed class DebugOverlay
         if (_refresh-- <= 0 || _lines[0] == null)
         {
             _refresh = 10;
-            _lines[0] = $"{1000.0 / System.Math.Max(0.01, _smoothedFrameMs):F0} fps  frame {_smoothedFrameMs:F2} ms";
+            _lines[0] = $"{1000.0 / Math.Max(0.01, _smoothedFrameMs):F0} fps  frame {_smoothedFrameMs:F2} ms";
             _lines[1] = $"tick {profiler.TickMs:F2} ms: physics {profiler.PhysicsMs:F2}  update {profiler.UpdateMs:F2}  anim {profiler.AnimationMs:F2}  late {profiler.LateMs:F2}";
             _lines[2] = $"render: shadow {stats.ShadowMs:F2} ms  scene {stats.SceneMs:F2} ms";
             _lines[3] = $"draw calls {stats.DrawCalls} (+{stats.ShadowDrawCalls} shadow)  instanced batches {stats.InstancedBatches}";

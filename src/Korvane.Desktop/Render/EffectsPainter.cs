@@ -1,6 +1,6 @@
 using System.Numerics;
 using Korvane.Platform.Rendering;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

@@ -83,10 +83,10 @@ internal sealed unsafe class GpuMesh : IDisposable
     public int TriangleCount => Source.TriangleCount;
 
     public static Color ToColor(Rgba c) => new(
-        (byte)(System.Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
-        (byte)(System.Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
-        (byte)(System.Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f),
-        (byte)(System.Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
 
     public void Dispose()
     {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Rendering;
+using Korvane.Platform.Scenes;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using Camera = Korvane.Platform.Rendering.Camera;
@@ -34,7 +35,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly float[] _pointDistances = new float[RenderQuality.PointLightCapacity];
     private ShadowMap? _shadowMap;
     private bool _shadowMapFailed;
-    private Korvane.Platform.Scene.Scene? _scene;
+    private Scene? _scene;
     private bool _warnedNoCamera;
 
     public SceneRenderer(RenderQuality quality)
@@ -50,7 +51,7 @@ internal sealed class SceneRenderer : IDisposable
     public RenderStats Stats { get; } = new();
 
     /// <summary>Draws <paramref name="scene"/> into the window (or the current render target) of the given size.</summary>
-    public void Render(Korvane.Platform.Scene.Scene? scene, int width, int height)
+    public void Render(Scene? scene, int width, int height)
     {
         Stats.Reset();
         if (scene != _scene) SwitchScene(scene);
@@ -85,7 +86,7 @@ internal sealed class SceneRenderer : IDisposable
         Stats.Cameras = _cameraOrder.Count;
     }
 
-    private void SwitchScene(Korvane.Platform.Scene.Scene? scene)
+    private void SwitchScene(Scene? scene)
     {
         _scene = scene;
         _static.Release();
@@ -98,7 +99,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var vp = camera.Viewport.Clamped();
         int x = (int)(vp.X * screenW), y = (int)(vp.Y * screenH);
-        int w = System.Math.Max(1, (int)(vp.Width * screenW)), h = System.Math.Max(1, (int)(vp.Height * screenH));
+        int w = Math.Max(1, (int)(vp.Width * screenW)), h = Math.Max(1, (int)(vp.Height * screenH));
         var view = new View3D(camera, w / (float)h);
         var mask = camera.CullingMask;
         var sun = world.Sun;
@@ -134,13 +135,13 @@ internal sealed class SceneRenderer : IDisposable
         Stats.SceneMs += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
     }
 
-    private void DrawDynamic(IReadOnlyList<MeshRenderer> renderers, Korvane.Platform.Scene.LayerMask mask, in ViewFrustum frustum, bool cull)
+    private void DrawDynamic(IReadOnlyList<MeshRenderer> renderers, Korvane.Platform.Scenes.LayerMask mask, in ViewFrustum frustum, bool cull)
     {
         _dynamic.Collect(renderers, mask, frustum, cull, shadowCastersOnly: false, _meshes, Stats);
         _dynamic.DrawLit(_lit, _litInstanced, Quality.Instancing, Stats);
     }
 
-    private bool RenderShadowMap(RenderWorld world, in View3D view, Camera camera, Light? sun, Korvane.Platform.Scene.LayerMask mask)
+    private bool RenderShadowMap(RenderWorld world, in View3D view, Camera camera, Light? sun, Korvane.Platform.Scenes.LayerMask mask)
     {
         if (sun == null || !sun.CastsShadows || !Quality.ShadowsEnabled || _shadowMapFailed) return false;
         if (_shadowMap == null || _shadowMap.Size != Quality.ShadowMapSize)

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using Korvane.Desktop.Render;
-using Korvane.Platform;
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Rendering;
+using Korvane.Platform.Scenes;
+using Korvane.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -57,10 +58,10 @@ internal sealed class DesktopApp : IDisposable
     }
 
     /// <summary>Draws the UI model over the 3D view (the UI painter), before the overlay and any screenshot.</summary>
-    public Action<Korvane.Platform.Scene.Scene?>? PaintUi { get; set; }
+    public Action<Scene?>? PaintUi { get; set; }
 
     /// <summary>Runs after each frame is shown, with the frame's real delta (the audio mixer).</summary>
-    public Action<Korvane.Platform.Scene.Scene?, float>? MixAudio { get; set; }
+    public Action<Scene?, float>? MixAudio { get; set; }
 
     /// <summary>The quality in force once the window is open.</summary>
     public RenderQuality Quality => _renderer?.Quality ?? RenderQuality.ForSoftwareRenderer();

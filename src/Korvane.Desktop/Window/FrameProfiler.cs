@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Desktop.Window;
 
@@ -28,7 +28,7 @@ internal sealed class FrameProfiler
     public double TickMs { get; private set; }
 
     /// <summary>Adds the markers to a freshly loaded scene.</summary>
-    public void Attach(Korvane.Platform.Scene.Scene scene)
+    public void Attach(Scene scene)
     {
         scene.GetSystem<FirstMarker>().Profiler = this;
         scene.GetSystem<LastMarker>().Profiler = this;

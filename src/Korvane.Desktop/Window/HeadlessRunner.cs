@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Korvane.Platform;
 using Korvane.Platform.Rendering;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Desktop.Window;
 
@@ -27,7 +27,7 @@ internal static class HeadlessRunner
         foreach (var root in scene.Roots) nodes += Count(root);
         var w = new System.Text.StringBuilder();
         w.AppendLine($"Headless run of scene '{scene.Name}' (index {scene.BuildIndex}), seed {runtime.Seed}");
-        w.AppendLine($"  {frames} frames, {runtime.Clock.Time:F2} s of game time, {wallSeconds:F2} s of real time ({frames / System.Math.Max(wallSeconds, 1e-6):F0} frames/s)");
+        w.AppendLine($"  {frames} frames, {runtime.Clock.Time:F2} s of game time, {wallSeconds:F2} s of real time ({frames / Math.Max(wallSeconds, 1e-6):F0} frames/s)");
         if (scene.TryGetSystem<RenderWorld>(out var world))
         {
             int renderers = world.StaticRenderers.Count + world.DynamicRenderers.Count;

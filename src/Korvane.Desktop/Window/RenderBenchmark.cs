@@ -60,7 +60,7 @@ internal static class RenderBenchmark
 
             double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
             var s = app.Stats!;
-            int f = System.Math.Max(1, frames);
+            int f = Math.Max(1, frames);
             Console.WriteLine($"{label,-52} {frames / wall,7:F1} {wall * 1000 / f,9:F2} {tick / f,8:F2} {shadow / f,10:F2} {scene / f,9:F2} {s.DrawCalls + s.ShadowDrawCalls,6} {s.Triangles,8}");
         }
 

@@ -1,5 +1,5 @@
 using Korvane.Content.Scenes;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Desktop.Window;
 

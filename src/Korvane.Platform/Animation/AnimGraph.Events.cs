@@ -1,5 +1,5 @@
 using Korvane.Platform.Diagnostics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Platform.Animation;
 
@@ -42,7 +42,7 @@ public sealed partial class AnimGraph
     private void FireOnce(AnimationClip clip, float from, float to)
     {
         float length = clip.Length;
-        float a = System.Math.Clamp(from, 0f, length), b = System.Math.Clamp(to, 0f, length);
+        float a = Math.Clamp(from, 0f, length), b = Math.Clamp(to, 0f, length);
         var events = clip.Events;
         for (int i = 0; i < events.Count && IsRunning; i++)
         {

@@ -29,7 +29,7 @@ public sealed class AnimGraphAsset
             foreach (var s in layers[l].States) map.TryAdd(s.FullPathHash, s);
             foreach (var s in layers[l].States) map.TryAdd(s.ShortNameHash, s);
             _statesByHash[l] = map;
-            BlendDepth = System.Math.Max(BlendDepth, layers[l].BlendDepth);
+            BlendDepth = Math.Max(BlendDepth, layers[l].BlendDepth);
         }
     }
 

@@ -84,7 +84,7 @@ internal sealed class AnimGraphCompiler
     private LayerDefinition CompileLayer(LayerBuilder lb, int index)
     {
         _layerName = string.IsNullOrEmpty(lb.Name) ? $"Layer {index}" : lb.Name;
-        float weight = float.IsFinite(lb.WeightValue) ? System.Math.Clamp(lb.WeightValue, 0f, 1f) : 1f;
+        float weight = float.IsFinite(lb.WeightValue) ? Math.Clamp(lb.WeightValue, 0f, 1f) : 1f;
         var layer = new LayerDefinition
         {
             Name = _layerName,
@@ -128,8 +128,8 @@ internal sealed class AnimGraphCompiler
             int offset = 0;
             s.Motion = CompileMotion(_stateBuilderOf[s].MotionValue, $"state '{s.FullPath}'", ref offset, 0);
             s.Transitions = _stateTransitions.TryGetValue(s, out var list) ? list.ToArray() : Array.Empty<TransitionDefinition>();
-            pool = System.Math.Max(pool, offset);
-            depth = System.Math.Max(depth, s.Motion?.Depth ?? 0);
+            pool = Math.Max(pool, offset);
+            depth = Math.Max(depth, s.Motion?.Depth ?? 0);
         }
 
         foreach (var m in _machines)
@@ -564,8 +564,8 @@ internal sealed class AnimGraphCompiler
 
             int offset = 0;
             motions[state.Index] = CompileMotion(motion, $"synced layer '{layer.Name}', state '{stateName}'", ref offset, 0);
-            pool = System.Math.Max(pool, offset);
-            depth = System.Math.Max(depth, motions[state.Index]?.Depth ?? 0);
+            pool = Math.Max(pool, offset);
+            depth = Math.Max(depth, motions[state.Index]?.Depth ?? 0);
         }
 
         layer.SyncedLayer = source;

@@ -60,7 +60,7 @@ internal static class AnimMath
     {
         float l = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
         if (l < 1e-12f) return 0f;
-        return MathF.Acos(System.Math.Clamp(Vec3.Dot(a, b) / l, -1f, 1f)) * RadToDeg;
+        return MathF.Acos(Math.Clamp(Vec3.Dot(a, b) / l, -1f, 1f)) * RadToDeg;
     }
 
     /// <summary>Turns direction <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
@@ -98,10 +98,10 @@ internal static class AnimMath
 
     public static float Clamp01(float value) => value < 0f ? 0f : value > 1f ? 1f : value;
 
-    public static bool IsFinite(Vec3 v) => Math.KMath.IsFinite(v);
+    public static bool IsFinite(Vec3 v) => LinearMath.KMath.IsFinite(v);
 
-    public static bool IsFinite(Quat q) => Math.KMath.IsFinite(q);
+    public static bool IsFinite(Quat q) => LinearMath.KMath.IsFinite(q);
 
     /// <summary>Normalises, falling back to identity for a zero or broken quaternion.</summary>
-    public static Quat NormalizeSafe(Quat q) => Math.KMath.NormalizeOrIdentity(q);
+    public static Quat NormalizeSafe(Quat q) => LinearMath.KMath.NormalizeOrIdentity(q);
 }

@@ -145,7 +145,7 @@ public sealed class AnimationClip : Motion
 
         if (!IsLooping)
         {
-            RootSegment(System.Math.Clamp(fromTime, 0f, Length), System.Math.Clamp(toTime, 0f, Length), out deltaPosition, out deltaYaw);
+            RootSegment(Math.Clamp(fromTime, 0f, Length), Math.Clamp(toTime, 0f, Length), out deltaPosition, out deltaYaw);
             return;
         }
 
@@ -167,7 +167,7 @@ public sealed class AnimationClip : Motion
     internal float ClipTime(float time)
     {
         if (IsLooping) return Repeat(time);
-        return System.Math.Clamp(time, 0f, Length);
+        return Math.Clamp(time, 0f, Length);
     }
 
     /// <summary>

@@ -113,7 +113,7 @@ internal sealed class DirectionalBlendLayout
     }
 
     private static float Angle(Vec2 a, Vec2 b, float lengths) =>
-        MathF.Acos(System.Math.Clamp(Vec2.Dot(a, b) / lengths, -1f, 1f));
+        MathF.Acos(Math.Clamp(Vec2.Dot(a, b) / lengths, -1f, 1f));
 
     private static float Cross(Vec2 a, Vec2 b) => a.X * b.Y - a.Y * b.X;
 }

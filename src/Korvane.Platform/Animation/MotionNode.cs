@@ -70,7 +70,7 @@ internal abstract class BlendNode : MotionNode
         foreach (var c in children)
         {
             size += c.PoolSize;
-            depth = System.Math.Max(depth, c.Depth);
+            depth = Math.Max(depth, c.Depth);
         }
 
         PoolSize = size;

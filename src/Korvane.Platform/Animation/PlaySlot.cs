@@ -7,7 +7,7 @@ namespace Korvane.Platform.Animation;
 /// </summary>
 internal sealed class PlaySlot
 {
-    public PlaySlot(int weightPoolSize) => Weights = new float[System.Math.Max(1, weightPoolSize)];
+    public PlaySlot(int weightPoolSize) => Weights = new float[Math.Max(1, weightPoolSize)];
 
     public StateDefinition? State;
 

@@ -26,14 +26,14 @@ internal static class TwoBoneIK
         if (upper < 1e-5f || lower < 1e-5f || distance < 1e-6f) return false;
 
         var direction = toTarget / distance;
-        float reach = System.Math.Clamp(distance, MathF.Abs(upper - lower) + Slack, upper + lower - Slack);
+        float reach = Math.Clamp(distance, MathF.Abs(upper - lower) + Slack, upper + lower - Slack);
         var bend = PerpendicularPart(pole - root, direction);
         if (bend.LengthSquared() < 1e-10f) bend = PerpendicularPart(mid - root, direction);
         if (bend.LengthSquared() < 1e-10f) bend = PerpendicularPart(Vec3.UnitY, direction);
         if (bend.LengthSquared() < 1e-10f) bend = PerpendicularPart(Vec3.UnitZ, direction);
         bend = Vec3.Normalize(bend);
 
-        float cos = System.Math.Clamp((upper * upper + reach * reach - lower * lower) / (2f * upper * reach), -1f, 1f);
+        float cos = Math.Clamp((upper * upper + reach * reach - lower * lower) / (2f * upper * reach), -1f, 1f);
         float sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
         newMid = root + direction * (upper * cos) + bend * (upper * sin);
         newEnd = root + direction * reach;

@@ -1,5 +1,5 @@
 using Korvane.Platform.Diagnostics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Platform.Audio;
 
@@ -37,7 +37,7 @@ public sealed class AudioSystem : SceneSystem
     public float MasterVolume
     {
         get => _masterVolume;
-        set => _masterVolume = float.IsFinite(value) ? System.Math.Clamp(value, 0f, 1f) : _masterVolume;
+        set => _masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _masterVolume;
     }
 
     /// <summary>Plays <paramref name="clip"/> once at a fixed world position, fully 3D (an explosion, a ricochet).</summary>
@@ -123,7 +123,7 @@ public sealed class AudioSystem : SceneSystem
     {
         if (!(distance > minDistance)) return 1f;
         if (maxDistance <= minDistance) return 0f;
-        if (rolloff == AudioRolloff.Linear) return System.Math.Clamp(1f - (distance - minDistance) / (maxDistance - minDistance), 0f, 1f);
+        if (rolloff == AudioRolloff.Linear) return Math.Clamp(1f - (distance - minDistance) / (maxDistance - minDistance), 0f, 1f);
         return minDistance / MathF.Min(distance, maxDistance);
     }
 
@@ -170,7 +170,7 @@ public sealed class AudioSystem : SceneSystem
             v.IsPaused = (e.IsPaused || Paused) && !e.IgnorePause;
             v.Position = e.Node.Position;
             blend = e.SpatialBlend;
-            flatPan = System.Math.Clamp(e.StereoPan, -1f, 1f);
+            flatPan = Math.Clamp(e.StereoPan, -1f, 1f);
             v.SpatialBlend = blend;
         }
         else
@@ -197,8 +197,8 @@ public sealed class AudioSystem : SceneSystem
         }
 
         v.Gain = Clamp01(volume * (1f - blend + blend * attenuation));
-        v.Pan = System.Math.Clamp(flatPan * (1f - blend) + side * blend, -1f, 1f);
+        v.Pan = Math.Clamp(flatPan * (1f - blend) + side * blend, -1f, 1f);
     }
 
-    private static float Clamp01(float v) => float.IsFinite(v) ? System.Math.Clamp(v, 0f, 1f) : 0f;
+    private static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
 }

@@ -62,6 +62,6 @@ public sealed class SoundClip
         if (_samples.Length == 0) return 0f;
         double sum = 0;
         foreach (float s in _samples) sum += s * s;
-        return (float)System.Math.Sqrt(sum / _samples.Length);
+        return (float)Math.Sqrt(sum / _samples.Length);
     }
 }

@@ -1,4 +1,4 @@
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Platform.Audio;
 
@@ -25,7 +25,7 @@ public sealed class SoundEmitter : Component
     public float Pitch
     {
         get => _pitch;
-        set => _pitch = float.IsFinite(value) ? System.Math.Clamp(value, 0.05f, 4f) : _pitch;
+        set => _pitch = float.IsFinite(value) ? Math.Clamp(value, 0.05f, 4f) : _pitch;
     }
 
     /// <summary>Whether the clip starts again when it ends.</summary>
@@ -111,5 +111,5 @@ public sealed class SoundEmitter : Component
     /// <inheritdoc />
     protected internal override void OnDisable() => Stop();
 
-    private static float Clamp01(float v, float fallback) => float.IsFinite(v) ? System.Math.Clamp(v, 0f, 1f) : fallback;
+    private static float Clamp01(float v, float fallback) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
 }

@@ -41,13 +41,13 @@ public enum NoiseColor
 /// </example>
 public sealed class SoundSynth
 {
-    private Math.XorShift32 _noise;
+    private LinearMath.XorShift32 _noise;
 
     /// <summary>Creates a synthesiser at <paramref name="sampleRate"/> whose noise follows <paramref name="seed"/>.</summary>
     public SoundSynth(int sampleRate = 44100, uint seed = 1)
     {
         SampleRate = sampleRate is >= 8000 and <= 96000 ? sampleRate : 44100;
-        _noise = new Math.XorShift32(seed);
+        _noise = new LinearMath.XorShift32(seed);
     }
 
     /// <summary>Samples per second of the buffers and clips made.</summary>
@@ -75,7 +75,7 @@ public sealed class SoundSynth
             float t = count > 1 ? i / (float)(count - 1) : 0f;
             float f = frequency * MathF.Pow(f1 / frequency, t);
             phase += f / SampleRate;
-            phase -= System.Math.Floor(phase);
+            phase -= Math.Floor(phase);
             buffer[from + i] += amplitude * Shape(wave, (float)phase);
         }
     }
@@ -109,7 +109,7 @@ public sealed class SoundSynth
         {
             if (NextUnit() >= chance) continue;
             float a = amplitude * (0.4f + 0.6f * NextUnit());
-            int len = System.Math.Min(count - i, 1 + (int)(SampleRate * 0.0015f));
+            int len = Math.Min(count - i, 1 + (int)(SampleRate * 0.0015f));
             for (int k = 0; k < len; k++) buffer[from + i + k] += a * (1f - k / (float)len) * NextSigned();
         }
     }
@@ -204,7 +204,7 @@ public sealed class SoundSynth
     public SoundClip ToClip(string name, float[] buffer)
     {
         var samples = new float[buffer.Length];
-        for (int i = 0; i < buffer.Length; i++) samples[i] = System.Math.Clamp(buffer[i], -1f, 1f);
+        for (int i = 0; i < buffer.Length; i++) samples[i] = Math.Clamp(buffer[i], -1f, 1f);
         return new SoundClip(name, samples, SampleRate);
     }
 
@@ -215,14 +215,14 @@ public sealed class SoundSynth
 
     private (int From, int Count) Range(float[] buffer, float start, float seconds)
     {
-        int from = System.Math.Clamp(Frames(start), 0, buffer.Length);
-        int count = System.Math.Clamp(Frames(seconds), 0, buffer.Length - from);
+        int from = Math.Clamp(Frames(start), 0, buffer.Length);
+        int count = Math.Clamp(Frames(seconds), 0, buffer.Length - from);
         return (from, count);
     }
 
     private (float W, float Alpha) Coefficients(float frequency, float q)
     {
-        float f = System.Math.Clamp(float.IsFinite(frequency) ? frequency : 1000f, 10f, SampleRate * 0.49f);
+        float f = Math.Clamp(float.IsFinite(frequency) ? frequency : 1000f, 10f, SampleRate * 0.49f);
         float w = 2f * MathF.PI * f / SampleRate;
         return (w, MathF.Sin(w) / (2f * MathF.Max(q, 0.05f)));
     }

@@ -75,7 +75,7 @@ public sealed class DeviceInputMapper
             var terms = Bindings.TermsOf(names[i]);
             float sum = 0f;
             for (int t = 0; t < terms.Count; t++) sum += Value(device, terms[t].Control) * terms[t].Scale;
-            input.SetAxis(names[i], System.Math.Clamp(sum, -1f, 1f));
+            input.SetAxis(names[i], Math.Clamp(sum, -1f, 1f));
         }
     }
 

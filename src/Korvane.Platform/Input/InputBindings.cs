@@ -259,7 +259,7 @@ public sealed class InputBindings
         {
             case nameof(MouseLookScale): MouseLookScale = f; break;
             case nameof(PadLookSpeed): PadLookSpeed = f; break;
-            case nameof(PadDeadZone): PadDeadZone = System.Math.Clamp(f, 0f, 0.95f); break;
+            case nameof(PadDeadZone): PadDeadZone = Math.Clamp(f, 0f, 0.95f); break;
             default: errors.Add($"line {line}: unknown setting '{key}'"); break;
         }
     }

@@ -1,4 +1,4 @@
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Platform.Navigation;
 
@@ -116,7 +116,7 @@ public sealed class NavAgent : Component
     {
         if (_sim.Mesh == mesh) return;
         _sim.Mesh = mesh;
-        _sim.Yaw = Math.KMath.EulerAngles(Node.Rotation).Y;
+        _sim.Yaw = LinearMath.KMath.EulerAngles(Node.Rotation).Y;
         _sim.Warp(Node.Position);
         _written = false;
     }

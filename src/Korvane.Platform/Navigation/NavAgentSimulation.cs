@@ -483,7 +483,7 @@ public sealed class NavAgentSimulation
         float wanted = MathF.Atan2(flat.X, flat.Z) * (180f / MathF.PI);
         float delta = DeltaAngle(_yaw, wanted);
         float maxTurn = MathF.Max(0f, AngularSpeed) * dt;
-        _yaw = Repeat(_yaw + System.Math.Clamp(delta, -maxTurn, maxTurn));
+        _yaw = Repeat(_yaw + Math.Clamp(delta, -maxTurn, maxTurn));
     }
 
     private static Vec3 FlatDirection(Vec3 v)

@@ -12,9 +12,9 @@ internal sealed class NavBinaryHeap
 
     public NavBinaryHeap(int nodeCount)
     {
-        _nodes = new int[System.Math.Max(16, nodeCount)];
+        _nodes = new int[Math.Max(16, nodeCount)];
         _keys = new float[_nodes.Length];
-        _slot = new int[System.Math.Max(1, nodeCount)];
+        _slot = new int[Math.Max(1, nodeCount)];
     }
 
     public int Count { get; private set; }

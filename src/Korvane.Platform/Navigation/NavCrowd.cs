@@ -12,7 +12,7 @@ public sealed class NavCrowd
 
     /// <summary>Creates an empty crowd with room for <paramref name="capacity"/> agents.</summary>
     /// <param name="capacity">Agents held before the list grows.</param>
-    public NavCrowd(int capacity = 32) => _agents = new List<NavAgentSimulation>(System.Math.Max(1, capacity));
+    public NavCrowd(int capacity = 32) => _agents = new List<NavAgentSimulation>(Math.Max(1, capacity));
 
     /// <summary>Number of agents in the crowd.</summary>
     public int Count => _agents.Count;
@@ -81,7 +81,7 @@ public sealed class NavCrowd
 
             // Where the other agent will be, relative to this one, at their closest approach.
             float relativeSpeed2 = relative.LengthSquared();
-            float t = relativeSpeed2 > 1e-6f ? System.Math.Clamp(Vec3.Dot(offset, relative) / relativeSpeed2, 0f, horizon) : 0f;
+            float t = relativeSpeed2 > 1e-6f ? Math.Clamp(Vec3.Dot(offset, relative) / relativeSpeed2, 0f, horizon) : 0f;
             Vec3 closest = offset - relative * t;
             float miss = closest.Length();
             if (miss >= clearance) continue;

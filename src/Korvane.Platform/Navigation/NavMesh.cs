@@ -347,8 +347,8 @@ public sealed class NavMesh
         for (int guard = 0; guard < 64; guard++)
         {
             ref readonly NavPoly p = ref _polys[poly];
-            px = System.Math.Clamp(px, p.MinX, p.MaxX);
-            pz = System.Math.Clamp(pz, p.MinZ, p.MaxZ);
+            px = Math.Clamp(px, p.MinX, p.MaxX);
+            pz = Math.Clamp(pz, p.MinZ, p.MaxZ);
             if (p.Contains(tx, tz, 0f))
             {
                 result = new Vec3(tx, p.HeightAt(tx, tz), tz);
@@ -356,7 +356,7 @@ public sealed class NavMesh
             }
             float dx = tx - px, dz = tz - pz;
             float t = ExitParameter(p, px, pz, dx, dz, out int sideA, out int sideB);
-            t = System.Math.Clamp(t, 0f, 1f);
+            t = Math.Clamp(t, 0f, 1f);
             float ex = px + dx * t, ez = pz + dz * t;
             int next = FindLinkAt(poly, sideA, ex, ez, filter);
             if (next < 0 && sideB >= 0) next = FindLinkAt(poly, sideB, ex, ez, filter);
@@ -498,7 +498,7 @@ public sealed class NavMesh
         return w > 0f && d > 0f ? w * d : 0f;
     }
 
-    internal static bool IsFinite(Vec3 v) => Math.KMath.IsFinite(v);
+    internal static bool IsFinite(Vec3 v) => LinearMath.KMath.IsFinite(v);
 
     private struct SystemRandomSource : INavRandom
     {

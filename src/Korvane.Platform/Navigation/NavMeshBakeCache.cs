@@ -12,7 +12,7 @@ public sealed class NavMeshBakeCache
 
     /// <summary>Creates a cache that keeps up to <paramref name="capacity"/> meshes.</summary>
     /// <param name="capacity">Meshes kept (at least 1).</param>
-    public NavMeshBakeCache(int capacity = 4) => Capacity = System.Math.Max(1, capacity);
+    public NavMeshBakeCache(int capacity = 4) => Capacity = Math.Max(1, capacity);
 
     /// <summary>How many meshes are kept.</summary>
     public int Capacity { get; }

@@ -88,7 +88,7 @@ internal sealed class NavOpenHeightfield
 
     private void Reserve(int capacity)
     {
-        capacity = System.Math.Max(capacity, 16);
+        capacity = Math.Max(capacity, 16);
         if (Floor.Length >= capacity) return;
         Array.Resize(ref Floor, capacity);
         Array.Resize(ref Ceiling, capacity);
@@ -113,7 +113,7 @@ internal sealed class NavOpenHeightfield
         // and the result is the same on any number of threads.
         Parallel.For(0, (Depth + RowsPerTask - 1) / RowsPerTask, task =>
         {
-            int zEnd = System.Math.Min(Depth, (task + 1) * RowsPerTask);
+            int zEnd = Math.Min(Depth, (task + 1) * RowsPerTask);
             for (int z = task * RowsPerTask; z < zEnd; z++)
             {
                 for (int x = 0; x < Width; x++)
@@ -200,7 +200,7 @@ internal sealed class NavOpenHeightfield
         }
 
         int cells = (int)MathF.Ceiling(settings.AgentRadius / settings.CellSize - 1e-4f);
-        ErodeThreshold = System.Math.Min(cells + 1, Far - 1);
+        ErodeThreshold = Math.Min(cells + 1, Far - 1);
     }
 
     /// <summary>
@@ -211,9 +211,9 @@ internal sealed class NavOpenHeightfield
     {
         int straight = links[span * 4 + first];
         if (straight < 0) return 1;
-        d = System.Math.Min(d, distance[straight] + 1);
+        d = Math.Min(d, distance[straight] + 1);
         int diagonal = links[straight * 4 + second];
-        return diagonal < 0 ? 1 : System.Math.Min(d, distance[diagonal] + 1);
+        return diagonal < 0 ? 1 : Math.Min(d, distance[diagonal] + 1);
     }
 
     public bool IsWalkable(int span) => Distance[span] >= ErodeThreshold;

@@ -15,8 +15,8 @@ public sealed class NavPath
     /// <param name="polygonCapacity">Corridor polygons held before the buffer grows.</param>
     public NavPath(int cornerCapacity = 32, int polygonCapacity = 256)
     {
-        _corners = new Vec3[System.Math.Max(2, cornerCapacity)];
-        _polygons = new int[System.Math.Max(2, polygonCapacity)];
+        _corners = new Vec3[Math.Max(2, cornerCapacity)];
+        _polygons = new int[Math.Max(2, polygonCapacity)];
     }
 
     /// <summary>Whether the path reaches its target, stops short of it, or does not exist.</summary>
@@ -63,7 +63,7 @@ public sealed class NavPath
     /// <param name="destination">Where the corners go; extra corners are left out when it is short.</param>
     public int CopyCorners(Span<Vec3> destination)
     {
-        int n = System.Math.Min(destination.Length, CornerCount);
+        int n = Math.Min(destination.Length, CornerCount);
         _corners.AsSpan(0, n).CopyTo(destination);
         return n;
     }
@@ -86,7 +86,7 @@ public sealed class NavPath
 
     internal Span<int> PolygonBuffer(int count)
     {
-        if (_polygons.Length < count) Array.Resize(ref _polygons, System.Math.Max(count, _polygons.Length * 2));
+        if (_polygons.Length < count) Array.Resize(ref _polygons, Math.Max(count, _polygons.Length * 2));
         PolygonCount = count;
         return _polygons.AsSpan(0, count);
     }
@@ -95,7 +95,7 @@ public sealed class NavPath
     internal void RemoveFirstPolygons(int count)
     {
         if (count <= 0) return;
-        count = System.Math.Min(count, PolygonCount);
+        count = Math.Min(count, PolygonCount);
         _polygons.AsSpan(count, PolygonCount - count).CopyTo(_polygons);
         PolygonCount -= count;
     }
@@ -110,7 +110,7 @@ public sealed class NavPath
     }
 
     /// <summary>Keeps only the first <paramref name="count"/> corridor polygons.</summary>
-    internal void TruncatePolygons(int count) => PolygonCount = System.Math.Clamp(count, 0, PolygonCount);
+    internal void TruncatePolygons(int count) => PolygonCount = Math.Clamp(count, 0, PolygonCount);
 
     internal void CopyFrom(NavPath other)
     {

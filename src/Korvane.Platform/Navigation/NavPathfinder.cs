@@ -21,7 +21,7 @@ internal sealed class NavPathfinder
     {
         _polys = polys;
         _links = links;
-        int n = System.Math.Max(1, polys.Length);
+        int n = Math.Max(1, polys.Length);
         _cost = new float[n];
         _position = new Vec3[n];
         _parent = new int[n];
@@ -169,7 +169,7 @@ internal sealed class NavPathfinder
         if (MathF.Abs(delta) < 1e-6f) return link.Mid;
         float t = (fixedCoord - fromFixed) / delta;
         if (t <= 0f) return link.Mid;
-        float along = System.Math.Clamp(fromAlong + (goalAlong - fromAlong) * t, link.Lo, link.Hi);
+        float along = Math.Clamp(fromAlong + (goalAlong - fromAlong) * t, link.Lo, link.Hi);
         float x = alongZ ? fixedCoord : along, z = alongZ ? along : fixedCoord;
         return new Vec3(x, poly.HeightAt(x, z), z);
     }

@@ -22,8 +22,8 @@ internal struct NavPoly
     /// <summary>The point of the polygon nearest (x, z) seen from above, with its floor height.</summary>
     public readonly Vec3 ClosestPoint(float x, float z)
     {
-        float cx = System.Math.Clamp(x, MinX, MaxX);
-        float cz = System.Math.Clamp(z, MinZ, MaxZ);
+        float cx = Math.Clamp(x, MinX, MaxX);
+        float cz = Math.Clamp(z, MinZ, MaxZ);
         return new Vec3(cx, HeightAt(cx, cz), cz);
     }
 

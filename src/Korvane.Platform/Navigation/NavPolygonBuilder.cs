@@ -60,7 +60,7 @@ internal sealed class NavPolygonBuilder
     private void GrowRectangle(NavOpenHeightfield f, NavPlaneTable planes, int seed, int x, int z, int max)
     {
         int id = _polys.Count;
-        int maxX = System.Math.Min(max, f.Width - x), maxZ = System.Math.Min(max, f.Depth - z);
+        int maxX = Math.Min(max, f.Width - x), maxZ = Math.Min(max, f.Depth - z);
         Measure(f, seed, NavOpenHeightfield.East, NavOpenHeightfield.North, maxX, maxZ, out int width, out int depth);
 
         int[] links = f.Links;
@@ -220,7 +220,7 @@ internal sealed class NavPolygonBuilder
     private static int FindIslands(NavPoly[] polys, NavLink[] links)
     {
         int islands = 0;
-        var queue = new int[System.Math.Max(1, polys.Length)];
+        var queue = new int[Math.Max(1, polys.Length)];
         for (int seed = 0; seed < polys.Length; seed++)
         {
             if (polys[seed].Island >= 0) continue;

@@ -30,8 +30,8 @@ internal sealed class NavPolygonGrid
         if (polys.Length == 0) minX = minZ = maxX = maxZ = 0f;
         _originX = minX;
         _originZ = minZ;
-        _width = System.Math.Max(1, (int)MathF.Ceiling((maxX - minX) / bucketSize));
-        _depth = System.Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / bucketSize));
+        _width = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / bucketSize));
+        _depth = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / bucketSize));
         int buckets = _width * _depth;
         _start = new int[buckets + 1];
         // Count the polygons of each bucket, turn the counts into starts, then fill.
@@ -82,10 +82,10 @@ internal sealed class NavPolygonGrid
         int bx = (int)MathF.Floor((point.X - _originX) / _bucketSize);
         int bz = (int)MathF.Floor((point.Z - _originZ) / _bucketSize);
         // How far the rings must go to cover the whole grid from this bucket.
-        int gridReach = System.Math.Max(System.Math.Max(System.Math.Abs(bx), System.Math.Abs(bx - _width + 1)),
-            System.Math.Max(System.Math.Abs(bz), System.Math.Abs(bz - _depth + 1)));
+        int gridReach = Math.Max(Math.Max(Math.Abs(bx), Math.Abs(bx - _width + 1)),
+            Math.Max(Math.Abs(bz), Math.Abs(bz - _depth + 1)));
         int maxRing = float.IsFinite(maxDistance)
-            ? System.Math.Min(gridReach, (int)MathF.Ceiling(maxDistance / _bucketSize) + 1)
+            ? Math.Min(gridReach, (int)MathF.Ceiling(maxDistance / _bucketSize) + 1)
             : gridReach;
         float limit = maxDistance;
         // How far the point is from the edge of its own bucket: ring k lies at least that plus k - 1 buckets away.
@@ -100,7 +100,7 @@ internal sealed class NavPolygonGrid
                 if ((uint)z >= (uint)_depth) continue;
                 bool edgeRow = z == bz - ring || z == bz + ring;
                 int step = edgeRow ? 1 : 2 * ring;
-                for (int x = bx - ring; x <= bx + ring; x += System.Math.Max(1, step))
+                for (int x = bx - ring; x <= bx + ring; x += Math.Max(1, step))
                 {
                     if ((uint)x >= (uint)_width) continue;
                     int bucket = z * _width + x;

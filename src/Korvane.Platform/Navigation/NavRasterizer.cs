@@ -60,10 +60,10 @@ internal sealed class NavRasterizer
         float inv = 1f / f.CellSize;
         // A shape that only touches a cell's edge does not cover it; the slack keeps a face that lies on a cell
         // boundary (as round-numbered content does) from claiming the next cell through rounding.
-        x0 = System.Math.Max(0, (int)MathF.Floor((min.X - f.OriginX) * inv + GridSlack));
-        z0 = System.Math.Max(0, (int)MathF.Floor((min.Z - f.OriginZ) * inv + GridSlack));
-        x1 = System.Math.Min(f.Width - 1, (int)MathF.Ceiling((max.X - f.OriginX) * inv - GridSlack) - 1);
-        z1 = System.Math.Min(f.Depth - 1, (int)MathF.Ceiling((max.Z - f.OriginZ) * inv - GridSlack) - 1);
+        x0 = Math.Max(0, (int)MathF.Floor((min.X - f.OriginX) * inv + GridSlack));
+        z0 = Math.Max(0, (int)MathF.Floor((min.Z - f.OriginZ) * inv + GridSlack));
+        x1 = Math.Min(f.Width - 1, (int)MathF.Ceiling((max.X - f.OriginX) * inv - GridSlack) - 1);
+        z1 = Math.Min(f.Depth - 1, (int)MathF.Ceiling((max.Z - f.OriginZ) * inv - GridSlack) - 1);
         return x0 <= x1 && z0 <= z1;
     }
 
@@ -141,7 +141,7 @@ internal sealed class NavRasterizer
         BeginConvex(x0, z0, x1, z1);
         // Spheres along the segment, a quarter radius apart, stay within 3 % of the radius of the true capsule.
         float length = Vec3.Distance(p.PointA, p.PointB);
-        int steps = System.Math.Max(1, (int)MathF.Ceiling(length / (p.Radius * 0.25f)));
+        int steps = Math.Max(1, (int)MathF.Ceiling(length / (p.Radius * 0.25f)));
         for (int i = 0; i <= steps; i++) AddSphere(Vec3.Lerp(p.PointA, p.PointB, i / (float)steps), p.Radius);
         FlushConvex(p.Area, p.Flags);
     }
@@ -243,8 +243,8 @@ internal sealed class NavRasterizer
         NavHeightfield f = _field;
         float cs = f.CellSize;
         float minZ = MathF.Min(a.Z, MathF.Min(b.Z, c.Z)), maxZ = MathF.Max(a.Z, MathF.Max(b.Z, c.Z));
-        int z0 = System.Math.Max(0, (int)MathF.Floor((minZ - f.OriginZ) / cs));
-        int z1 = System.Math.Min(f.Depth - 1, (int)MathF.Floor((maxZ - f.OriginZ) / cs));
+        int z0 = Math.Max(0, (int)MathF.Floor((minZ - f.OriginZ) / cs));
+        int z1 = Math.Min(f.Depth - 1, (int)MathF.Floor((maxZ - f.OriginZ) / cs));
         if (z0 > z1) return;
 
         Span<Vec3> rest = stackalloc Vec3[MaxClipVertices];
@@ -274,8 +274,8 @@ internal sealed class NavRasterizer
                 rowMinX = MathF.Min(rowMinX, row[i].X);
                 rowMaxX = MathF.Max(rowMaxX, row[i].X);
             }
-            int x0 = System.Math.Max(0, (int)MathF.Floor((rowMinX - f.OriginX) / cs));
-            int x1 = System.Math.Min(f.Width - 1, (int)MathF.Floor((rowMaxX - f.OriginX) / cs));
+            int x0 = Math.Max(0, (int)MathF.Floor((rowMinX - f.OriginX) / cs));
+            int x1 = Math.Min(f.Width - 1, (int)MathF.Floor((rowMaxX - f.OriginX) / cs));
             if (x0 > x1) continue;
             Split(row, rowCount, f.OriginX + x0 * cs, 0, rowRest, out int rowRestCount, cell, out _);
 

@@ -63,9 +63,9 @@ public sealed class CharacterJoint : Joint
 
     internal override void CreateConstraints(JWorld world, JRigidBody connected, JRigidBody own, Vec3 worldAnchor, Vec3 worldAxis)
     {
-        float swing = System.Math.Clamp(_swingLimit, 1f, 179f);
-        float low = System.Math.Clamp(MathF.Min(_lowTwistLimit, _highTwistLimit), -180f, 180f);
-        float high = System.Math.Clamp(MathF.Max(_lowTwistLimit, _highTwistLimit), -180f, 180f);
+        float swing = Math.Clamp(_swingLimit, 1f, 179f);
+        float low = Math.Clamp(MathF.Min(_lowTwistLimit, _highTwistLimit), -180f, 180f);
+        float high = Math.Clamp(MathF.Max(_lowTwistLimit, _highTwistLimit), -180f, 180f);
         _socket = world.CreateConstraint<BallSocket>(connected, own);
         _socket.Initialize(worldAnchor);
         _cone = world.CreateConstraint<ConeLimit>(connected, own);

@@ -61,8 +61,8 @@ public sealed class HingeJoint : Joint
     internal override void CreateConstraints(JWorld world, JRigidBody connected, JRigidBody own, Vec3 worldAnchor, Vec3 worldAxis)
     {
         var limit = _useLimits
-            ? AngularLimit.FromDegree(System.Math.Clamp(MathF.Min(_minAngle, _maxAngle), -180f, 180f),
-                System.Math.Clamp(MathF.Max(_minAngle, _maxAngle), -180f, 180f))
+            ? AngularLimit.FromDegree(Math.Clamp(MathF.Min(_minAngle, _maxAngle), -180f, 180f),
+                Math.Clamp(MathF.Max(_minAngle, _maxAngle), -180f, 180f))
             : AngularLimit.Full;
         _hinge = new Jitter2.Dynamics.Constraints.HingeJoint(world, connected, own, worldAnchor, worldAxis, limit, JointDrive.None);
         _hinge.HingeAngle.LimitSoftness = Joint.LimitSoftness;

@@ -1,5 +1,5 @@
 using Jitter2.Dynamics.Constraints;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 

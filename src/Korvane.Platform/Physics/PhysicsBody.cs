@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Korvane.Platform.Physics;

@@ -9,15 +9,15 @@ internal static class PhysicsMath
 
     public static Vec3 Rotate(Quat q, Vec3 v) => Vec3.Transform(v, q);
 
-    public static bool IsFinite(Vec3 v) => Math.KMath.IsFinite(v);
+    public static bool IsFinite(Vec3 v) => LinearMath.KMath.IsFinite(v);
 
-    public static bool IsFinite(Quat q) => Math.KMath.IsFinite(q);
+    public static bool IsFinite(Quat q) => LinearMath.KMath.IsFinite(q);
 
     public static Vec3 Abs(Vec3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
     public static float MaxComponent(Vec3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
 
-    public static Quat NormalizeOrIdentity(Quat q) => Math.KMath.NormalizeOrIdentity(q);
+    public static Quat NormalizeOrIdentity(Quat q) => LinearMath.KMath.NormalizeOrIdentity(q);
 
     /// <summary>The rotation that turns +Y onto <paramref name="direction"/> (a unit vector).</summary>
     public static Quat FromUpTo(Vec3 direction)
@@ -26,7 +26,7 @@ internal static class PhysicsMath
         if (d > 1f - 1e-6f) return Quat.Identity;
         if (d < -1f + 1e-6f) return Quat.CreateFromAxisAngle(Vec3.UnitX, MathF.PI);
         var axis = Vec3.Normalize(Vec3.Cross(Vec3.UnitY, direction));
-        return Quat.CreateFromAxisAngle(axis, MathF.Acos(System.Math.Clamp(d, -1f, 1f)));
+        return Quat.CreateFromAxisAngle(axis, MathF.Acos(Math.Clamp(d, -1f, 1f)));
     }
 
     /// <summary>The constant angular velocity (rad/s, world) that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>

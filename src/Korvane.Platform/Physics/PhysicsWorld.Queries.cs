@@ -125,7 +125,7 @@ public sealed partial class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         _hitScratch.Clear();
         RaycastAll(origin, direction, _hitScratch, maxDistance, layerMask, triggers);
-        int count = System.Math.Min(results.Length, _hitScratch.Count);
+        int count = Math.Min(results.Length, _hitScratch.Count);
         for (int i = 0; i < count; i++) results[i] = _hitScratch[i];
         _hitScratch.Clear();
         return count;
@@ -239,7 +239,7 @@ public sealed partial class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         _overlapScratch.Clear();
         OverlapSphere(position, radius, _overlapScratch, layerMask, triggers);
-        int count = System.Math.Min(results.Length, _overlapScratch.Count);
+        int count = Math.Min(results.Length, _overlapScratch.Count);
         for (int i = 0; i < count; i++) results[i] = _overlapScratch[i];
         _overlapScratch.Clear();
         return count;

@@ -1,6 +1,6 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using JWorld = Jitter2.World;
 
 namespace Korvane.Platform.Physics;
@@ -81,14 +81,14 @@ public sealed partial class PhysicsWorld : SceneSystem
     public int SubstepCount
     {
         get => _world.SubstepCount;
-        set => _world.SubstepCount = System.Math.Clamp(value, 1, 16);
+        set => _world.SubstepCount = Math.Clamp(value, 1, 16);
     }
 
     /// <summary>Solver iterations per sub-step (8 by default). 1 to 64.</summary>
     public int SolverIterations
     {
         get => _world.SolverIterations.Item1;
-        set => _world.SolverIterations = (System.Math.Clamp(value, 1, 64), _world.SolverIterations.Item2);
+        set => _world.SolverIterations = (Math.Clamp(value, 1, 64), _world.SolverIterations.Item2);
     }
 
     /// <summary>

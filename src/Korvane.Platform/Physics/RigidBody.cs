@@ -1,5 +1,5 @@
 using Jitter2.Dynamics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Korvane.Platform.Physics;
@@ -155,7 +155,7 @@ public sealed class RigidBody : Component, Animation.IRootMotionBody
         get => _bounciness;
         set
         {
-            _bounciness = System.Math.Clamp(float.IsFinite(value) ? value : _bounciness, 0f, 1f);
+            _bounciness = Math.Clamp(float.IsFinite(value) ? value : _bounciness, 0f, 1f);
             ApplySettings();
         }
     }
@@ -435,7 +435,7 @@ public sealed class RigidBody : Component, Animation.IRootMotionBody
         if (body.MotionType != motion) body.MotionType = motion;
         body.AffectedByGravity = _useGravity;
         float dt = Scene?.Clock.FixedDeltaTime ?? 1f / 60f;
-        body.Damping = (System.Math.Clamp(_drag * dt, 0f, 1f), System.Math.Clamp(_angularDrag * dt, 0f, 1f));
+        body.Damping = (Math.Clamp(_drag * dt, 0f, 1f), Math.Clamp(_angularDrag * dt, 0f, 1f));
         body.AllowedMotion = ToMotionAxes(_constraints);
         body.EnableCcd = _continuousCollision;
         body.Friction = _friction;

@@ -134,7 +134,7 @@ internal static class PairKey
 {
     public static long Of(Collider a, Collider b)
     {
-        int lo = System.Math.Min(a.PhysicsId, b.PhysicsId), hi = System.Math.Max(a.PhysicsId, b.PhysicsId);
+        int lo = Math.Min(a.PhysicsId, b.PhysicsId), hi = Math.Max(a.PhysicsId, b.PhysicsId);
         return ((long)lo << 32) | (uint)hi;
     }
 }

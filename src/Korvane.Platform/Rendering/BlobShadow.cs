@@ -1,4 +1,4 @@
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Platform.Rendering;
 
@@ -23,7 +23,7 @@ public sealed class BlobShadow : Component
     public float Opacity
     {
         get => _opacity;
-        set => _opacity = float.IsFinite(value) ? System.Math.Clamp(value, 0f, 1f) : _opacity;
+        set => _opacity = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _opacity;
     }
 
     /// <inheritdoc />

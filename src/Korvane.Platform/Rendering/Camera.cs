@@ -1,5 +1,5 @@
 using System.Numerics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Platform.Rendering;
 
@@ -21,7 +21,7 @@ public sealed class Camera : Component
     public float FieldOfView
     {
         get => _fieldOfView;
-        set => _fieldOfView = float.IsFinite(value) ? System.Math.Clamp(value, 1f, 179f) : _fieldOfView;
+        set => _fieldOfView = float.IsFinite(value) ? Math.Clamp(value, 1f, 179f) : _fieldOfView;
     }
 
     /// <summary>The distance of the near clipping plane in metres (at least 0.001).</summary>

@@ -25,5 +25,5 @@ public struct Decal
     public float Lifetime;
 
     /// <summary>Its opacity now: 1 until the last second of its life, then fading to 0.</summary>
-    public readonly float Fade => System.Math.Clamp(Lifetime - Age, 0f, 1f);
+    public readonly float Fade => Math.Clamp(Lifetime - Age, 0f, 1f);
 }

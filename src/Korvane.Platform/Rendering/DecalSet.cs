@@ -15,7 +15,7 @@ public sealed class DecalSet
     private int _count;
 
     /// <summary>Creates a pool of <paramref name="capacity"/> decals (at least 1).</summary>
-    public DecalSet(int capacity = DefaultCapacity) => _decals = new Decal[System.Math.Max(1, capacity)];
+    public DecalSet(int capacity = DefaultCapacity) => _decals = new Decal[Math.Max(1, capacity)];
 
     /// <summary>The most decals alive at once.</summary>
     public int Capacity => _decals.Length;

@@ -1,4 +1,4 @@
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Platform.Rendering;
 
@@ -68,7 +68,7 @@ public sealed class Light : Component
     public float ShadowStrength
     {
         get => _shadowStrength;
-        set => _shadowStrength = float.IsFinite(value) ? System.Math.Clamp(value, 0f, 1f) : _shadowStrength;
+        set => _shadowStrength = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _shadowStrength;
     }
 
     /// <summary>The direction the light travels (the node's forward axis).</summary>
@@ -104,7 +104,7 @@ public sealed class Light : Component
         if (Type == LightType.Directional) return 1f;
         var toPoint = worldPoint - Node.Position;
         float distance = toPoint.Length();
-        float fade = System.Math.Clamp(1f - distance / _range, 0f, 1f);
+        float fade = Math.Clamp(1f - distance / _range, 0f, 1f);
         fade *= fade;
         if (Type != LightType.Spot || fade <= 0f) return fade;
         if (distance < 1e-4f) return fade;
@@ -114,7 +114,7 @@ public sealed class Light : Component
 
     private static float SmoothStep(float edge0, float edge1, float x)
     {
-        float t = System.Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
+        float t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
         return t * t * (3f - 2f * t);
     }
 

@@ -1,5 +1,5 @@
 using Korvane.Platform.Diagnostics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Platform.Rendering;
 
@@ -93,7 +93,7 @@ public sealed class LineRenderer : Component
     public float WidthAt(int index)
     {
         int n = _points.Count;
-        float t = n > 1 ? System.Math.Clamp(index / (float)(n - 1), 0f, 1f) : 0f;
+        float t = n > 1 ? Math.Clamp(index / (float)(n - 1), 0f, 1f) : 0f;
         return _startWidth + (_endWidth - _startWidth) * t;
     }
 

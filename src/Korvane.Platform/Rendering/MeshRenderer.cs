@@ -1,5 +1,5 @@
 using System.Numerics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Platform.Rendering;
 

@@ -1,4 +1,4 @@
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Platform.Rendering;
 
@@ -91,7 +91,7 @@ public sealed class ParticleEmitter : Component
     public int MaxParticles
     {
         get => _maxParticles;
-        set => _maxParticles = System.Math.Clamp(value, 1, 10_000);
+        set => _maxParticles = Math.Clamp(value, 1, 10_000);
     }
 
     /// <summary>True while it emits (bursts on play, then its rate).</summary>
@@ -192,11 +192,11 @@ public sealed class ParticleEmitter : Component
 
     private void EnsureCapacity(int needed)
     {
-        needed = System.Math.Min(needed, _maxParticles);
+        needed = Math.Min(needed, _maxParticles);
         if (_particles.Length >= needed) return;
-        int size = System.Math.Max(16, _particles.Length * 2);
+        int size = Math.Max(16, _particles.Length * 2);
         while (size < needed) size *= 2;
-        var grown = new Particle[System.Math.Min(size, _maxParticles)];
+        var grown = new Particle[Math.Min(size, _maxParticles)];
         Array.Copy(_particles, grown, _count);
         _particles = grown;
     }

@@ -24,7 +24,7 @@ public sealed class RenderQuality
         {
             if (value <= 0) { _shadowMapSize = 0; return; }
             int size = 256;
-            while (size * 2 <= System.Math.Min(value, 4096)) size *= 2;
+            while (size * 2 <= Math.Min(value, 4096)) size *= 2;
             _shadowMapSize = size;
         }
     }
@@ -36,7 +36,7 @@ public sealed class RenderQuality
     public float ShadowDistance
     {
         get => _shadowDistance;
-        set => _shadowDistance = float.IsFinite(value) ? System.Math.Clamp(value, 4f, 500f) : _shadowDistance;
+        set => _shadowDistance = float.IsFinite(value) ? Math.Clamp(value, 4f, 500f) : _shadowDistance;
     }
 
     /// <summary>Softens shadow edges further with four filtered samples instead of one.</summary>
@@ -61,7 +61,7 @@ public sealed class RenderQuality
     public int MaxPointLights
     {
         get => _maxPointLights;
-        set => _maxPointLights = System.Math.Clamp(value, 0, PointLightCapacity);
+        set => _maxPointLights = Math.Clamp(value, 0, PointLightCapacity);
     }
 
     /// <summary>Draws a soft dark disc under characters when there is no shadow map.</summary>

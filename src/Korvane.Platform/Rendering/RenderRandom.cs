@@ -6,9 +6,9 @@ namespace Korvane.Platform.Rendering;
 /// </summary>
 internal struct RenderRandom
 {
-    private Math.XorShift32 _bits;
+    private LinearMath.XorShift32 _bits;
 
-    public RenderRandom(uint seed) => _bits = new Math.XorShift32(seed);
+    public RenderRandom(uint seed) => _bits = new LinearMath.XorShift32(seed);
 
     /// <summary>A float in [0, 1).</summary>
     public float NextFloat() => _bits.NextUnit();
@@ -19,7 +19,7 @@ internal struct RenderRandom
     /// <summary>A direction within <paramref name="spreadDegrees"/> of <paramref name="axis"/> (a unit vector), spread evenly over the cap.</summary>
     public Vec3 InCone(Vec3 axis, float spreadDegrees)
     {
-        float cosMax = MathF.Cos(System.Math.Clamp(spreadDegrees, 0f, 180f) * (MathF.PI / 180f));
+        float cosMax = MathF.Cos(Math.Clamp(spreadDegrees, 0f, 180f) * (MathF.PI / 180f));
         float cos = 1f - NextFloat() * (1f - cosMax);
         float sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
         float phi = NextFloat() * MathF.Tau;

@@ -31,7 +31,7 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
     /// <summary>Interpolates channel by channel with <paramref name="t"/> clamped to [0, 1].</summary>
     public static Rgba Lerp(Rgba a, Rgba b, float t)
     {
-        t = float.IsFinite(t) ? System.Math.Clamp(t, 0f, 1f) : 0f;
+        t = float.IsFinite(t) ? Math.Clamp(t, 0f, 1f) : 0f;
         return new Rgba(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
     }
 

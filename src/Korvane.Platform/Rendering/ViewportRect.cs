@@ -10,8 +10,8 @@ public readonly record struct ViewportRect(float X, float Y, float Width, float 
     public ViewportRect Clamped()
     {
         if (!float.IsFinite(X + Y + Width + Height)) return Full;
-        float x = System.Math.Clamp(X, 0f, 1f), y = System.Math.Clamp(Y, 0f, 1f);
-        float w = System.Math.Clamp(Width, 0f, 1f - x), h = System.Math.Clamp(Height, 0f, 1f - y);
+        float x = Math.Clamp(X, 0f, 1f), y = Math.Clamp(Y, 0f, 1f);
+        float w = Math.Clamp(Width, 0f, 1f - x), h = Math.Clamp(Height, 0f, 1f - y);
         return w > 0f && h > 0f ? new ViewportRect(x, y, w, h) : Full;
     }
 }

@@ -1,5 +1,5 @@
 using System.Collections;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Platform.Time;
 

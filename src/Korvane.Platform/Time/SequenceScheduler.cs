@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 using Korvane.Platform.Diagnostics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Platform.Time;
 
@@ -13,11 +13,11 @@ namespace Korvane.Platform.Time;
 internal sealed class SequenceScheduler
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
-    private readonly Scene.Scene _scene;
+    private readonly Scenes.Scene _scene;
     private readonly List<Sequence> _running = new();
     private bool _inEndOfFramePass;
 
-    public SequenceScheduler(Scene.Scene scene) => _scene = scene;
+    public SequenceScheduler(Scenes.Scene scene) => _scene = scene;
 
     public int Count => _running.Count;
 

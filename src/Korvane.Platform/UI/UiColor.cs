@@ -36,12 +36,12 @@ public readonly record struct UiColor(float R, float G, float B, float A = 1f)
     /// <summary>Interpolates from <paramref name="a"/> to <paramref name="b"/> with <paramref name="t"/> clamped to 0 … 1.</summary>
     public static UiColor Lerp(UiColor a, UiColor b, float t)
     {
-        t = float.IsFinite(t) ? System.Math.Clamp(t, 0f, 1f) : 0f;
+        t = float.IsFinite(t) ? Math.Clamp(t, 0f, 1f) : 0f;
         return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
     }
 
     /// <summary>The channels as 0 … 255 bytes (clamped).</summary>
     public (byte R, byte G, byte B, byte A) ToBytes() => (ToByte(R), ToByte(G), ToByte(B), ToByte(A));
 
-    private static byte ToByte(float c) => (byte)System.Math.Clamp((int)MathF.Round(c * 255f), 0, 255);
+    private static byte ToByte(float c) => (byte)Math.Clamp((int)MathF.Round(c * 255f), 0, 255);
 }

@@ -19,7 +19,7 @@ public static class UiEasing
     /// <summary>The eased value of <paramref name="t"/> (clamped to 0 … 1) on <paramref name="ease"/>.</summary>
     public static float Evaluate(UiEase ease, float t)
     {
-        t = float.IsFinite(t) ? System.Math.Clamp(t, 0f, 1f) : 1f;
+        t = float.IsFinite(t) ? Math.Clamp(t, 0f, 1f) : 1f;
         switch (ease)
         {
             case UiEase.OutCubic:

@@ -23,7 +23,7 @@ public sealed class UiImage : UiGraphic
     public float FillAmount
     {
         get => _fill;
-        set => _fill = float.IsFinite(value) ? System.Math.Clamp(value, 0f, 1f) : 1f;
+        set => _fill = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 
     /// <summary>How the fill amount cuts the image.</summary>

@@ -1,5 +1,5 @@
 using Korvane.Platform.Input;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Platform.UI;
 

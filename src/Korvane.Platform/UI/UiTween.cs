@@ -1,5 +1,5 @@
 using Korvane.Platform.Diagnostics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Platform.UI;
 
@@ -130,7 +130,7 @@ public sealed class UiTween : Component
         }
 
         float step = Duration > 1e-4f ? dt / Duration : 1f;
-        _progress = System.Math.Clamp(_progress + _direction * step, 0f, 1f);
+        _progress = Math.Clamp(_progress + _direction * step, 0f, 1f);
         Apply();
         bool done = _direction > 0 ? _progress >= 1f : _progress <= 0f;
         if (!done) return;
@@ -166,7 +166,7 @@ public sealed class UiTween : Component
             return;
         }
 
-        if (AnimateAlpha) rect.Alpha = System.Math.Clamp(AlphaFrom + (AlphaTo - AlphaFrom) * e, 0f, 1f);
+        if (AnimateAlpha) rect.Alpha = Math.Clamp(AlphaFrom + (AlphaTo - AlphaFrom) * e, 0f, 1f);
         if (AnimateOffset)
         {
             if (!_baseCaptured)

@@ -1,7 +1,7 @@
 using System.Collections;
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Physics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Platform.Time;
 
 namespace Korvane.Common;

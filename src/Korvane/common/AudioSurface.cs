@@ -1,7 +1,7 @@
 using Korvane.Platform.Audio;
 using Korvane.Platform.Diagnostics;
-using Korvane.Platform.Math;
-using Korvane.Platform.Scene;
+using Korvane.Platform.LinearMath;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Common;
 

@@ -1,5 +1,5 @@
 using Korvane.Platform.Audio;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Common;
 

@@ -1,6 +1,6 @@
 using Korvane.Platform.Animation;
 using Korvane.Platform.Physics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Common;
 

@@ -1,7 +1,7 @@
 using Korvane.Platform.Animation;
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Physics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Common;
 

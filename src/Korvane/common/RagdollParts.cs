@@ -1,5 +1,5 @@
 using Korvane.Platform.Physics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Common;
 

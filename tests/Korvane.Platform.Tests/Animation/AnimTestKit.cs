@@ -1,5 +1,5 @@
 using Korvane.Platform.Animation;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Platform.Tests.Animation;
 
@@ -86,12 +86,12 @@ public static class AnimTestKit
     }
 
     public static float AngleBetween(Vec3 a, Vec3 b) =>
-        MathF.Acos(System.Math.Clamp(Vec3.Dot(Vec3.Normalize(a), Vec3.Normalize(b)), -1f, 1f)) * 180f / MathF.PI;
+        MathF.Acos(Math.Clamp(Vec3.Dot(Vec3.Normalize(a), Vec3.Normalize(b)), -1f, 1f)) * 180f / MathF.PI;
 
     public static float AngleBetween(Quat a, Quat b)
     {
         float d = MathF.Abs(Quat.Dot(Quat.Normalize(a), Quat.Normalize(b)));
-        return 2f * MathF.Acos(System.Math.Clamp(d, -1f, 1f)) * 180f / MathF.PI;
+        return 2f * MathF.Acos(Math.Clamp(d, -1f, 1f)) * 180f / MathF.PI;
     }
 }
 

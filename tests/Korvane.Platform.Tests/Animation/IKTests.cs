@@ -1,5 +1,5 @@
 using Korvane.Platform.Animation;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using static Korvane.Platform.Tests.Animation.AnimTestKit;
 
 namespace Korvane.Platform.Tests.Animation;

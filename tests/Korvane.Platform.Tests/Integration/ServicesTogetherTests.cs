@@ -1,7 +1,7 @@
 using Korvane.Platform.Animation;
 using Korvane.Platform.Navigation;
 using Korvane.Platform.Physics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Platform.Tests.Animation;
 
 namespace Korvane.Platform.Tests.Integration;
@@ -9,7 +9,7 @@ namespace Korvane.Platform.Tests.Integration;
 /// <summary>The runtime's services working on one scene: animation into physics, physics into navigation.</summary>
 public class ServicesTogetherTests
 {
-    private static SceneNode Ground(Korvane.Platform.Scene.Scene scene, float size = 30f)
+    private static SceneNode Ground(Scene scene, float size = 30f)
     {
         var ground = scene.CreateNode("Ground");
         ground.Position = new Vec3(0, -0.5f, 0);

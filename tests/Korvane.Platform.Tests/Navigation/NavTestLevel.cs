@@ -53,7 +53,7 @@ internal sealed class NavTestLevel
         for (int i = 1; i < corners.Length; i++)
         {
             float length = Vec3.Distance(corners[i - 1], corners[i]);
-            int n = System.Math.Max(1, (int)(length / step));
+            int n = Math.Max(1, (int)(length / step));
             for (int k = 0; k <= n; k++) points.Add(Vec3.Lerp(corners[i - 1], corners[i], k / (float)n));
         }
         return points;

@@ -1,5 +1,5 @@
 using Korvane.Platform.Physics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Platform.Tests.Physics;
 
@@ -7,7 +7,7 @@ namespace Korvane.Platform.Tests.Physics;
 internal static class PhysicsScene
 {
     /// <summary>A host running one physics step per frame, with a scene built by <paramref name="build"/>.</summary>
-    public static HeadlessHost Load(Action<Korvane.Platform.Scene.Scene> build)
+    public static HeadlessHost Load(Action<Scene> build)
     {
         var host = new HeadlessHost(frameTime: 1f / 60f);
         host.Load(build);
@@ -17,7 +17,7 @@ internal static class PhysicsScene
     public static PhysicsWorld World(this HeadlessHost host) => host.Scene.GetSystem<PhysicsWorld>();
 
     /// <summary>A static box of full <paramref name="size"/> centred at <paramref name="position"/>.</summary>
-    public static BoxCollider Box(Korvane.Platform.Scene.Scene scene, string name, Vec3 position, Vec3 size, int layer = 0,
+    public static BoxCollider Box(Scene scene, string name, Vec3 position, Vec3 size, int layer = 0,
         bool trigger = false, SceneNode? parent = null)
     {
         var node = scene.CreateNode(name, parent);
@@ -31,11 +31,11 @@ internal static class PhysicsScene
     }
 
     /// <summary>A static floor 40 m square whose top is at y = 0.</summary>
-    public static BoxCollider Ground(Korvane.Platform.Scene.Scene scene) =>
+    public static BoxCollider Ground(Scene scene) =>
         Box(scene, "Ground", new Vec3(0, -0.5f, 0), new Vec3(40, 1, 40));
 
     /// <summary>A dynamic box body.</summary>
-    public static RigidBody DynamicBox(Korvane.Platform.Scene.Scene scene, string name, Vec3 position, Vec3 size,
+    public static RigidBody DynamicBox(Scene scene, string name, Vec3 position, Vec3 size,
         float mass = 1f, int layer = 0, Action<SceneNode>? configure = null)
     {
         var node = scene.CreateNode(name);
@@ -48,7 +48,7 @@ internal static class PhysicsScene
     }
 
     /// <summary>A dynamic sphere body.</summary>
-    public static RigidBody DynamicSphere(Korvane.Platform.Scene.Scene scene, string name, Vec3 position, float radius,
+    public static RigidBody DynamicSphere(Scene scene, string name, Vec3 position, float radius,
         float mass = 1f, int layer = 0)
     {
         var node = scene.CreateNode(name);

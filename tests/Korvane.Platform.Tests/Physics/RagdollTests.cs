@@ -1,12 +1,12 @@
 using Korvane.Platform.Physics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Platform.Tests.Physics;
 
 public class RagdollTests
 {
     /// <summary>Pelvis, torso, head and two thighs, each its own body, nested as the bones are, joined by character joints.</summary>
-    private static SceneNode BuildRagdoll(Korvane.Platform.Scene.Scene scene, Vec3 at, bool alive)
+    private static SceneNode BuildRagdoll(Scene scene, Vec3 at, bool alive)
     {
         var pelvis = Part(scene, "Pelvis", null, at + new Vec3(0, 1.0f, 0), 10f, alive, n =>
             n.AddComponent<BoxCollider>(b => b.Size = new Vec3(0.35f, 0.2f, 0.2f)));
@@ -26,7 +26,7 @@ public class RagdollTests
         return pelvis;
     }
 
-    private static SceneNode Part(Korvane.Platform.Scene.Scene scene, string name, SceneNode? parent, Vec3 position, float mass,
+    private static SceneNode Part(Scene scene, string name, SceneNode? parent, Vec3 position, float mass,
         bool alive, Action<SceneNode> shape)
     {
         var node = scene.CreateNode(name, parent);

@@ -1,5 +1,5 @@
 using System.Collections;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Platform.Time;
 
 namespace Korvane.Platform.Tests.Time;

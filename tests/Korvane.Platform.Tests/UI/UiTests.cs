@@ -1,7 +1,7 @@
 using Korvane.Platform.Input;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Platform.UI;
-using GameScene = Korvane.Platform.Scene.Scene;
+using GameScene = Korvane.Platform.Scenes.Scene;
 
 namespace Korvane.Platform.Tests.UI;
 

@@ -1,7 +1,7 @@
 using Korvane.AIGeneralLogic;
 using Korvane.AIMemoryData;
 using Korvane.AIMessages;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Tests.AI;
 

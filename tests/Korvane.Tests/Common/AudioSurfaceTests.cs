@@ -2,7 +2,7 @@ using Korvane.Common;
 using Korvane.Platform;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Diagnostics;
-using Korvane.Platform.Math;
+using Korvane.Platform.LinearMath;
 
 namespace Korvane.Tests.Common;
 

@@ -1,5 +1,5 @@
 using Korvane.Common;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Tests.Common;
 

@@ -1,7 +1,7 @@
 using Korvane.Common;
 using Korvane.Platform;
 using Korvane.Platform.Diagnostics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Tests.Common;
 

@@ -2,7 +2,7 @@ using Korvane.Common;
 using Korvane.Platform;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Diagnostics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Tests.Common;
 

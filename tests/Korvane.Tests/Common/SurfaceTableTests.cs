@@ -4,7 +4,7 @@ using Korvane.Content.Sounds;
 using Korvane.Platform;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Rendering;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Tests.Common;
 
@@ -142,7 +142,7 @@ public class SurfaceTableTests
         var normal = Vec3.UnitX;
         var hit = new Vec3(3f, 1f, 0f);
 
-        var clone = host.Scene.Instantiate(hole!, hit + normal * 0.04f, Korvane.Platform.Math.KMath.LookRotation(normal));
+        var clone = host.Scene.Instantiate(hole!, hit + normal * 0.04f, Korvane.Platform.LinearMath.KMath.LookRotation(normal));
 
         var decals = host.Scene.GetSystem<RenderWorld>().Decals;
         var mark = Assert.Single(decals.Items.ToArray());

@@ -2,7 +2,7 @@ using Korvane.Common;
 using Korvane.Content.Characters;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Physics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Tests.Common;
 

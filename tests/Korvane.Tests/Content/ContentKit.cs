@@ -2,7 +2,7 @@ using Korvane.Content.Animation;
 using Korvane.Content.Characters;
 using Korvane.Platform;
 using Korvane.Platform.Animation;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Tests.Content;
 

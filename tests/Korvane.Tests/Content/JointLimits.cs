@@ -49,13 +49,13 @@ public static class JointLimits
             // The limb hangs along -Y; the bend is how far the rotation swings it towards its natural side.
             var d = Vec3.Transform(-Vec3.UnitY, local);
             float bend = MathF.Atan2(forward ? d.Z : -d.Z, -d.Y) * 180f / MathF.PI;
-            float offPlane = MathF.Asin(System.Math.Clamp(d.X, -1f, 1f)) * 180f / MathF.PI;
+            float offPlane = MathF.Asin(Math.Clamp(d.X, -1f, 1f)) * 180f / MathF.PI;
             if (bend < -HingeSlack || bend > max) return $"bends {bend:0.0}° (allowed 0..{max})";
             if (MathF.Abs(offPlane) > HingeSlack) return $"leaves its hinge by {offPlane:0.0}°";
             return null;
         }
 
-        float angle = 2f * MathF.Acos(System.Math.Clamp(MathF.Abs(Quat.Normalize(local).W), 0f, 1f)) * 180f / MathF.PI;
+        float angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quat.Normalize(local).W), 0f, 1f)) * 180f / MathF.PI;
         return angle > MaxTurn(bone) ? $"turns {angle:0.0}° (allowed {MaxTurn(bone)})" : null;
     }
 }

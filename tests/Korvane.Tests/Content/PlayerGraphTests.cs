@@ -110,13 +110,13 @@ public class PlayerGraphTests
         var (host, soldier, graph) = ContentKit.Soldier(Asset);
         graph.SetInteger(P.LocomotionStyle, style);
         host.Step(30);
-        float yawBefore = Korvane.Platform.Math.KMath.EulerAngles(soldier.Rotation).Y;
+        float yawBefore = Korvane.Platform.LinearMath.KMath.EulerAngles(soldier.Rotation).Y;
         graph.SetFloat(P.Angle, angle);
         graph.SetTrigger(P.QuickTurn);
         Assert.True(ContentKit.RunUntilState(host, graph, 0, turn, 30));
         Assert.True(ContentKit.RunUntilState(host, graph, 0, PlayerGraphBuilder.LocomotionStates[style], 120));
         host.Step(20);
-        float turned = Korvane.Platform.Math.KMath.DeltaAngle(yawBefore, Korvane.Platform.Math.KMath.EulerAngles(soldier.Rotation).Y);
+        float turned = Korvane.Platform.LinearMath.KMath.DeltaAngle(yawBefore, Korvane.Platform.LinearMath.KMath.EulerAngles(soldier.Rotation).Y);
         Assert.InRange(MathF.Abs(turned), (MathF.Abs(angle) > 135f ? 180f : 90f) - 1f, (MathF.Abs(angle) > 135f ? 180f : 90f) + 1f);
     }
 

@@ -5,7 +5,7 @@ using Korvane.Content.Weapons;
 using Korvane.Platform;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Rendering;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Player;
 
 namespace Korvane.Tests.Content;
@@ -87,7 +87,7 @@ public class SoldierAndGunTests
         Assert.True(Vec3.Distance(wrist, kin.PositionOf(HumanBone.RightHand)) < 0.002f);
         // Grip from the wrist, then the sight line and the stock.
         var handRotation = kin.RotationOf(HumanBone.RightHand);
-        var gunRotation = handRotation * Korvane.Platform.Math.KMath.Euler(SoldierBuilder.RightHoldAngles);
+        var gunRotation = handRotation * Korvane.Platform.LinearMath.KMath.Euler(SoldierBuilder.RightHoldAngles);
         var grip = kin.PositionOf(HumanBone.RightHand) + Vec3.Transform(SoldierBuilder.RightHoldPosition, handRotation);
         var forward = Vec3.Transform(Vec3.UnitZ, gunRotation);
         Assert.True(forward.Z > 0.99f, $"the rifle points along {forward}");

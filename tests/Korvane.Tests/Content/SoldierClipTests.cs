@@ -63,7 +63,7 @@ public class SoldierClipTests
             float speed = new Vec2(delta.X, delta.Z).Length() / clip.Length;
             Assert.Equal(profile.SpeedTowards(direction), speed, 2);
             float heading = MathF.Atan2(delta.X, delta.Z) * 180f / MathF.PI;
-            Assert.InRange(MathF.Abs(Korvane.Platform.Math.KMath.DeltaAngle(direction, heading)), 0f, 0.5f);
+            Assert.InRange(MathF.Abs(Korvane.Platform.LinearMath.KMath.DeltaAngle(direction, heading)), 0f, 0.5f);
             Assert.Equal(0f, yaw, 2);
         }
     }

@@ -44,5 +44,5 @@ public class SoldierRagdollTests
         }
     }
 
-    private static bool KMathFinite(Vec3 v) => Korvane.Platform.Math.KMath.IsFinite(v);
+    private static bool KMathFinite(Vec3 v) => Korvane.Platform.LinearMath.KMath.IsFinite(v);
 }

@@ -78,8 +78,8 @@ public sealed class CameraScenarioTests
 
         // First-person look is capped per frame in both directions.
         host.Step(2, (i, f) => Look(i, f, new Vec2(-40f, 0f)));
-        var e = Platform.Math.KMath.EulerAngles(rig.CameraRig.Rotation);
-        float turned = Platform.Math.KMath.DeltaAngle(Platform.Math.KMath.EulerAngles(rig.Player.Rotation).Y, e.Y);
+        var e = Platform.LinearMath.KMath.EulerAngles(rig.CameraRig.Rotation);
+        float turned = Platform.LinearMath.KMath.DeltaAngle(Platform.LinearMath.KMath.EulerAngles(rig.Player.Rotation).Y, e.Y);
         Assert.Equal(2 * -2.5f * 250f * 0.02f, turned, 2); // two frames, each capped
         host.Step(1, (i, _) => i.SetButton("RightSide", false));
 

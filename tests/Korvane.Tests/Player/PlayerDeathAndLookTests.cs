@@ -83,7 +83,7 @@ public sealed class PlayerDeathAndLookTests
         Assert.Equal(new[] { "reload", "bomb" }, calls);
     }
 
-    private static (Korvane.Platform.HeadlessHost, PlayerRig, Korvane.Platform.Scene.SceneNode) LookRig(Vec3 target)
+    private static (Korvane.Platform.HeadlessHost, PlayerRig, Korvane.Platform.Scenes.SceneNode) LookRig(Vec3 target)
     {
         var (host, rig) = PlayerRig.Load();
         var node = host.Scene.CreateNode("Target");
@@ -110,7 +110,7 @@ public sealed class PlayerDeathAndLookTests
     [Fact]
     public void A_target_far_to_the_side_is_limited_to_the_horizontal_range()
     {
-        var dir = Platform.Math.KMath.Rotate(Platform.Math.KMath.Euler(0f, 120f, 0f), Vec3.UnitZ);
+        var dir = Platform.LinearMath.KMath.Rotate(Platform.LinearMath.KMath.Euler(0f, 120f, 0f), Vec3.UnitZ);
         var (host, rig, _) = LookRig(dir * 5f);
         host.StepSeconds(3f);
         Assert.Equal(75f, rig.Look.LookAngles.X, 2);

@@ -3,7 +3,7 @@ using Korvane.Platform;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Physics;
 using Korvane.Platform.Rendering;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Player;
 
 namespace Korvane.Tests.Player;

@@ -2,7 +2,7 @@ using Korvane.Content.Scenes;
 using Korvane.Platform;
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Input;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Player;
 
 namespace Korvane.Tests.Player;
@@ -169,7 +169,7 @@ public sealed class PlayerYardTests
         Assert.Equal(rig, y.Camera.Node.Position);
         y.Host.Runtime.Clock.TimeScale = 1f;
         y.Host.StepSeconds(0.5f, Stick(0f, 1f));
-        Assert.True(Platform.Math.KMath.IsFinite(y.Player.Position) && Platform.Math.KMath.IsFinite(y.Camera.Node.Position));
+        Assert.True(Platform.LinearMath.KMath.IsFinite(y.Player.Position) && Platform.LinearMath.KMath.IsFinite(y.Camera.Node.Position));
         Assert.DoesNotContain(log.Messages, m => m.Level == LogLevel.Error);
     }
 

@@ -1,7 +1,7 @@
 using Korvane.Platform;
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Input;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Platform.UI;
 
 namespace Korvane.Tests.Player;

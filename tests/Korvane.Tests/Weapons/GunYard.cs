@@ -1,7 +1,7 @@
 using Korvane.Common;
 using Korvane.Platform;
 using Korvane.Platform.Physics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Platform.Storage;
 
 namespace Korvane.Tests.Weapons;

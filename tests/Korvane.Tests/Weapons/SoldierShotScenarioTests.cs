@@ -3,7 +3,7 @@ using Korvane.Content.Effects;
 using Korvane.Platform;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Physics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Tests.Common;
 
 namespace Korvane.Tests.Weapons;

@@ -7,7 +7,7 @@ using Korvane.Platform;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Physics;
 using Korvane.Platform.Rendering;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Player;
 using S = Korvane.Player.PlayerAnimStates;
 

@@ -4,7 +4,7 @@ using Korvane.Content.Scenes;
 using Korvane.Platform;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Input;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Platform.Storage;
 using Korvane.Player;
 

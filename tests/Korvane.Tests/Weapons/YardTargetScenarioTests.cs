@@ -5,7 +5,7 @@ using Korvane.Content.Weapons;
 using Korvane.Platform;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Physics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Platform.Storage;
 
 namespace Korvane.Tests.Weapons;

@@ -137,7 +137,7 @@ public sealed class UiPainter
 
     private static void DrawPanel(UiPanel panel, Rectangle rect, Color color, float pixelsPerUnit)
     {
-        float round = System.Math.Clamp(panel.Roundness, 0f, 1f);
+        float round = Math.Clamp(panel.Roundness, 0f, 1f);
         if (round > 0f) DrawRectangleRounded(rect, round, 8, color);
         else DrawRectangleRec(rect, color);
         if (panel.BorderWidth <= 0f) return;

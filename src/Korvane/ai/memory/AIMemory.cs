@@ -2,7 +2,7 @@ using Korvane.AIGeneralLogic;
 using Korvane.AIMemoryData.AIInfos;
 using Korvane.AIMessages;
 using Korvane.Platform.Diagnostics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.AIMemoryData;
 

@@ -2,7 +2,7 @@ using Korvane.Common;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Navigation;
 using Korvane.Platform.Physics;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Player;
 
 namespace Korvane;

@@ -1,4 +1,4 @@
-using Korvane.Platform.Math;
+using Korvane.Platform.LinearMath;
 using Korvane.Platform.Physics;
 
 namespace Korvane.Player;

@@ -1,7 +1,7 @@
 using Korvane.Platform.Animation;
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Input;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Platform.UI;
 using Korvane.Player;
 

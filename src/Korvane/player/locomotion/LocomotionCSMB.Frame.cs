@@ -33,7 +33,7 @@ public sealed partial class LocomotionCSMB
         float dt = Dt(graph);
 
         float speed = LayerWeightTarget >= 0.5f ? LocomotionStyle.layerEnableSpeed : LocomotionStyle.layerDisableSpeed;
-        if (layer > 0) graph.SetLayerWeight(layer, Platform.Math.KMath.Lerp(graph.GetLayerWeight(layer), LayerWeightTarget, speed * dt));
+        if (layer > 0) graph.SetLayerWeight(layer, Platform.LinearMath.KMath.Lerp(graph.GetLayerWeight(layer), LayerWeightTarget, speed * dt));
 
         var state = graph.GetCurrentStateInfo(layer);
         switch (LocomType)

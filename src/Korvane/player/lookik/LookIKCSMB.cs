@@ -1,7 +1,7 @@
 using Korvane.Platform.Animation;
 using Korvane.Platform.Diagnostics;
-using Korvane.Platform.Math;
-using Korvane.Platform.Scene;
+using Korvane.Platform.LinearMath;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Player;
 

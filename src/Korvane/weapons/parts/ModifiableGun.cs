@@ -1,5 +1,5 @@
 using Korvane.Common;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 using Korvane.Platform.Time;
 
 namespace Korvane;

@@ -1,5 +1,5 @@
 using Korvane.AIGeneralLogic;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.AIMemoryData.AIInfos;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Korvane.AIGeneralLogic;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.AIMemoryData.AIInfos;
 

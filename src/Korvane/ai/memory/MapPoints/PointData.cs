@@ -1,5 +1,5 @@
 using System.Text.Json.Serialization;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.AIGeneralLogic;
 

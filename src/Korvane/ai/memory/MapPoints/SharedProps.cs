@@ -1,5 +1,5 @@
 using Korvane.AIMemoryData;
-using Korvane.Platform.Scene;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.AIGeneralLogic;
 

@@ -1,0 +1,73 @@
+using Korvane.Common;
+using Korvane.Platform.Animation;
+using Korvane.Platform.LinearMath;
+
+namespace Korvane.Player;
+
+// Hand IK: the right hand to the weapon IK pose, the left hand to the gun's left grip.
+public sealed partial class WeaponCSMB
+{
+    private static readonly Vec3 ModifyingLeftHandPoint = new(-0.4f, 0.8f, 0f);
+
+    /// <inheritdoc />
+    public override void OnStateIK(AnimGraph graph, AnimStateInfo stateInfo, int layerIndex)
+    {
+        if (layerIndex != c_RightArmLayer) return;
+        var gun = cGunAtt;
+        if (gun == null || transform == null || CFireProps == null) return;
+        int hash = stateInfo.ShortNameHash;
+        if (hash == ModifyingHash)
+        {
+            graph.SetIKPosition(IKGoal.LeftHand, transform.TransformPoint(ModifyingLeftHandPoint));
+            graph.SetIKRotation(IKGoal.LeftHand, Quat.Identity);
+            graph.SetIKPositionWeight(IKGoal.LeftHand, LeftHandAimWeight);
+            graph.SetIKRotationWeight(IKGoal.LeftHand, LeftHandAimWeight);
+            return;
+        }
+
+        if (hash != IdleHash && hash != AimingHash) return;
+
+        var hand = graph.GetBoneTransform(HumanBone.RightHand);
+        var handPos = hand?.Position ?? Vec3.Zero;
+        var handRot = hand?.Rotation ?? Quat.Identity;
+        var goalPos = handPos;
+        var goalRot = handRot;
+        if (WeaponIK != null)
+        {
+            var fix = CFireProps.aimPositionFixer;
+            goalPos = WeaponIK.Position + WeaponIK.Right * fix.X + WeaponIK.Up * fix.Y + WeaponIK.Forward * fix.Z;
+            goalRot = WeaponIK.Rotation * KMath.Euler(CFireProps.aimRotationFixer) * weaponSpread;
+            graph.SetIKPosition(IKGoal.RightHand, goalPos);
+            graph.SetIKRotation(IKGoal.RightHand, goalRot);
+            graph.SetIKPositionWeight(IKGoal.RightHand, RightHandAimWeight);
+            graph.SetIKRotationWeight(IKGoal.RightHand, RightHandAimRotWeight);
+        }
+
+        var grip = gun.GetFixer(transform.Name, WeaponFixerTypes.LeftHandle);
+        if (grip == null) return;
+        var gripPos = grip.Position;
+        var gripRot = grip.Rotation;
+        if (hand != null && IsUnder(gun.Node, hand))
+        {
+            // The gun rides in the right hand, which the solver is about to move: aim the left hand at where the grip
+            // will be once the right hand is on its goal, or it would close on the grip's old place.
+            var solvedPos = Vec3.Lerp(handPos, goalPos, RightHandAimWeight);
+            var solvedRot = Quat.Slerp(handRot, goalRot, RightHandAimRotWeight);
+            var inverse = Quat.Inverse(handRot);
+            gripPos = solvedPos + Vec3.Transform(Vec3.Transform(gripPos - handPos, inverse), solvedRot);
+            gripRot = solvedRot * inverse * gripRot;
+        }
+
+        graph.SetIKPosition(IKGoal.LeftHand, gripPos);
+        graph.SetIKRotation(IKGoal.LeftHand, gripRot);
+        graph.SetIKPositionWeight(IKGoal.LeftHand, LeftHandAimWeight);
+        graph.SetIKRotationWeight(IKGoal.LeftHand, LeftHandAimWeight);
+    }
+
+    private static bool IsUnder(Korvane.Platform.Scenes.SceneNode node, Korvane.Platform.Scenes.SceneNode ancestor)
+    {
+        for (var n = node.Parent; n != null; n = n.Parent)
+            if (n == ancestor) return true;
+        return false;
+    }
+}
