@@ -321,8 +321,7 @@ public class ShooterBehaviour : Component, IAnimatorIKListener, IAnimatorMoveLis
         if (ownCollider != null) ownCollider.IsTrigger = true;
 
         _onAgentDead?.Invoke();
-        int ignore = LayerMask.NameToLayer(ShooterNodeNames.IgnoreRaycastLayer);
-        if (ignore >= 0) Node.Layer = ignore;
+        Node.Layer = Scene?.Layers.NameToLayer(ShooterNodeNames.IgnoreRaycastLayer) is int named and >= 0 ? named : LayerMask.IgnoreRaycast;
         // The dead soldier stops sharing: friends stop hearing it and it stops answering them.
         _memory?.Retire();
         ai = null;
