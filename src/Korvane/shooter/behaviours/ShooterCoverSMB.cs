@@ -81,9 +81,11 @@ public class ShooterCoverSMB : CustomShooterSMB
 
         float sign = KMath.Sign(graph.GetFloat(P.CoverSide));
         var facing = Vec3.Transform(normal, KMath.AngleAxis(props.yRotationFixer * sign, Vec3.UnitY));
-        var forward = KMath.Lerp(node.Forward, facing, dt * props.toCoverRotationLerpSpeed);
-        var flat = new Vec3(forward.X, 0f, forward.Z);
-        if (flat.LengthSquared() > 1e-8f) node.Rotation = KMath.LookRotation(flat);
+        // Turned as a rotation, not by blending the forward vector: a soldier reaches his cover facing the wall, and a
+        // blend between opposite directions renormalised each frame never turns at all.
+        var flat = new Vec3(facing.X, 0f, facing.Z);
+        if (flat.LengthSquared() > 1e-8f)
+            node.Rotation = KMath.Slerp(node.Rotation, KMath.LookRotation(flat), dt * props.toCoverRotationLerpSpeed);
         shooter?.SsMove?.MarkPlacedByCover();
     }
 }
