@@ -24,6 +24,7 @@ internal sealed class SceneCatalog
         Add(scenes, new SpotLightWall());
         Add(scenes, new PlayerHandlingDemoYard());
         Add(scenes, new Content.Scenes.Skirmish.SkirmishYard());
+        Add(scenes, new Content.Scenes.Skirmish.SkirmishYard(aiViewShowing: true));
     }
 
     public int Count => _builders.Count;

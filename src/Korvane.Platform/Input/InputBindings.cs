@@ -139,6 +139,7 @@ public sealed class InputBindings
         b.BindButton("DownSwipe", DeviceControl.MouseWheelDown, "Key.Two", "Pad.Down");
         b.BindButton("FreeLook", "Key.Z");
         b.BindButton("CameraReset", "Key.Tab");
+        b.BindButton("AIView", "Key.F4");
         b.BindButton("Pause", "Key.Escape", "Key.P", "Pad.Start");
         b.BindButton("Submit", "Key.Enter", "Pad.A");
         b.BindButton("Cancel", "Key.Escape", "Pad.B");

@@ -47,10 +47,17 @@ public sealed class SkirmishYard : SceneBuilder
         },
     };
 
+    /// <summary>The name of the variant that opens with the AI view showing.</summary>
+    public const string AIViewSceneName = "SkirmishAIView";
+
     private static readonly Rgba LowWall = Rgba.FromHex(0xA49E92);
+    private readonly bool _aiViewShowing;
+
+    /// <summary>The skirmish; with <paramref name="aiViewShowing"/> the AI view shows from the start (F4 toggles it either way).</summary>
+    public SkirmishYard(bool aiViewShowing = false) => _aiViewShowing = aiViewShowing;
 
     /// <inheritdoc />
-    public override string Name => SceneName;
+    public override string Name => _aiViewShowing ? AIViewSceneName : SceneName;
 
     /// <inheritdoc />
     public override void Build(Scene scene)
@@ -70,6 +77,7 @@ public sealed class SkirmishYard : SceneBuilder
         }
 
         scene.CreateNode(ScoreName).AddComponent<SkirmishScore>(s => s.enemies = count);
+        Screens.AIView.Build(scene, _aiViewShowing);
     }
 
     /// <summary>
