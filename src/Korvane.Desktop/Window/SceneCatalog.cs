@@ -25,6 +25,7 @@ internal sealed class SceneCatalog
         Add(scenes, new PlayerHandlingDemoYard());
         Add(scenes, new Content.Scenes.Skirmish.SkirmishYard());
         Add(scenes, new Content.Scenes.Skirmish.SkirmishYard(aiViewShowing: true));
+        Add(scenes, new Content.Scenes.Skirmish.SkirmishYard(close: true));
     }
 
     public int Count => _builders.Count;

@@ -50,20 +50,34 @@ public sealed class SkirmishYard : SceneBuilder
     /// <summary>The name of the variant that opens with the AI view showing.</summary>
     public const string AIViewSceneName = "SkirmishAIView";
 
+    /// <summary>The name of the variant that puts the player close to squad Alpha, in the open.</summary>
+    public const string CloseSceneName = "SkirmishClose";
+
+    /// <summary>Where the player stands in the close variant: ten metres short of squad Alpha, with a clear view.</summary>
+    public static readonly Vec3 CloseStart = new(-7f, 0f, -1.5f);
+
     private static readonly Rgba LowWall = Rgba.FromHex(0xA49E92);
     private readonly bool _aiViewShowing;
+    private readonly bool _close;
 
-    /// <summary>The skirmish; with <paramref name="aiViewShowing"/> the AI view shows from the start (F4 toggles it either way).</summary>
-    public SkirmishYard(bool aiViewShowing = false) => _aiViewShowing = aiViewShowing;
+    /// <summary>
+    /// The skirmish; with <paramref name="aiViewShowing"/> the AI view shows from the start (F4 toggles it either way);
+    /// <paramref name="close"/> starts the player near squad Alpha instead of at the south end.
+    /// </summary>
+    public SkirmishYard(bool aiViewShowing = false, bool close = false)
+    {
+        _aiViewShowing = aiViewShowing;
+        _close = close;
+    }
 
     /// <inheritdoc />
-    public override string Name => _aiViewShowing ? AIViewSceneName : SceneName;
+    public override string Name => _close ? CloseSceneName : _aiViewShowing ? AIViewSceneName : SceneName;
 
     /// <inheritdoc />
     public override void Build(Scene scene)
     {
         BuildLevel(scene);
-        PlayerSetup.Build(scene, PlayerStart, 0f);
+        PlayerSetup.Build(scene, _close ? CloseStart : PlayerStart, _close ? -10f : 0f);
         var routes = scene.CreateNode("Patrol Routes");
         int count = 0;
         foreach (var squad in Squads)
