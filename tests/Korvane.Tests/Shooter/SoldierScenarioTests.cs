@@ -150,3 +150,44 @@ public class SoldierScenarioTests
         Assert.True(gunB.Node.IsDescendantOf(b.Node));
     }
 }
+
+/// <summary>Squad mates pass the player on: a soldier who could not see him turns and fights on a friend's word.</summary>
+public class SquadScenarioTests
+{
+    [Fact]
+    public void A_squad_shares_a_sighting_with_a_friend_who_could_not_see_and_he_turns_and_engages()
+    {
+        using var arena = new ShooterArena(new[]
+        {
+            new EnemySoldierSpec("Seer", new Vec3(-1.5f, 0f, 9f), 180f, GunKind.Rifle),
+            new EnemySoldierSpec("Back Turned", new Vec3(1.5f, 0f, 9f), 0f, GunKind.Rifle),
+        }, (Vec3.Zero, 0f));
+        var seer = arena.Soldier(0);
+        var blind = arena.Soldier(1);
+        var player = arena.Player!;
+        arena.PlayerHealth.health = 1e9f;
+        var blindGun = ShooterArena.Weapon(blind).CGunAtt!;
+
+        Korvane.AIMemoryData.AIInfos.AIInfoAliveHuman? told = null;
+        Vec3 facingWhenTold = default;
+        int frames = arena.Host.StepUntil(() =>
+        {
+            told = blind.Memory!.GetAliveWithTransform<Korvane.AIMemoryData.AIInfos.AIInfoAliveHuman>(player);
+            if (told != null) facingWhenTold = blind.Node.Forward;
+            return told != null;
+        }, 60 * 6);
+
+        Assert.True(frames >= 0, "the friend was never told");
+        Assert.True(seer.Memory!.GetAliveWithTransform<Korvane.AIMemoryData.AIInfos.AIInfoAliveHuman>(player)!.isSure);
+        Assert.True(told!.isSure);
+        Assert.True(Vec3.Dot(facingWhenTold, Vec3.UnitZ) > 0.9f, "he was not facing away when told");
+
+        Assert.True(arena.Host.StepUntil(() => blindGun.currentClipCapacity < blindGun.maxClipCapacity, 60 * 12) >= 0, "he never fired");
+        // He opens fire once the player is in his own view cone, and keeps turning until he faces him.
+        var toPlayer = Vec3.Normalize(player.Position - blind.Node.Position);
+        Assert.True(Vec3.Dot(blind.Node.Forward, new Vec3(toPlayer.X, 0f, toPlayer.Z)) > 0.25f, "he fires before turning to the player");
+        arena.Host.StepSeconds(3f);
+        toPlayer = Vec3.Normalize(player.Position - blind.Node.Position);
+        Assert.True(Vec3.Dot(blind.Node.Forward, new Vec3(toPlayer.X, 0f, toPlayer.Z)) > 0.9f, "he does not turn to face the player");
+    }
+}

@@ -2,6 +2,7 @@ using Korvane.AIBlackboardData.AIBlackboardDatas;
 using Korvane.AIGeneralLogic;
 using Korvane.AILogic;
 using Korvane.AIMemoryData.AIInfos;
+using Korvane.AIMessages;
 using Korvane.ScriptableTools.AISystems;
 using static Korvane.AIDictionary.AIWorldKeys;
 
@@ -10,17 +11,28 @@ namespace Korvane.Shooter.StandIns;
 /// <summary>
 /// Chooses the soldier's target until the full target and suspicion systems are in: the living enemy the soldier is sure of
 /// and saw most recently, while that sighting is younger than <see cref="forgetAfter"/>; publishes it on the blackboard and as
-/// "haveTarget", and asks for a new plan when the choice changes.
+/// "haveTarget", and asks for a new plan when the choice changes. While it has a target it tells the squad (the
+/// friends listening to the soldier's memory) every <see cref="shareInterval"/> seconds.
 /// </summary>
 public class StandInTargetSelector : AISystem
 {
     /// <summary>Seconds after the last sighting at which the target counts as lost.</summary>
     public float forgetAfter = 4f;
 
+    /// <summary>Seconds between two reports of the target to the squad.</summary>
+    public float shareInterval = 1f;
+
     [Korvane.Platform.Scenes.NoClone] private AIBBDSelectedTargetEnemy? _selection;
+    [Korvane.Platform.Scenes.NoClone] private AIMessageSuspicionFound? _report;
+    [Korvane.Platform.Scenes.NoClone] private float _lastShared = float.NegativeInfinity;
 
     /// <inheritdoc />
-    public override void OnStart(AIBrain ai) => _selection = null;
+    public override void OnStart(AIBrain ai)
+    {
+        _selection = null;
+        _report = null;
+        _lastShared = float.NegativeInfinity;
+    }
 
     /// <inheritdoc />
     public override void OnUpdate(ref bool needToReplan, ref bool needToReevaluateGoals, AIBrain ai)
@@ -36,7 +48,12 @@ public class StandInTargetSelector : AISystem
         }
 
         var current = _selection?.InfoAliveMem;
-        if (ReferenceEquals(current, best)) return;
+        if (ReferenceEquals(current, best))
+        {
+            Share(ai, now);
+            return;
+        }
+
         if (_selection != null) ai.Blackboard.RemoveBBData(_selection);
         _selection = null;
         if (best != null)
@@ -48,5 +65,16 @@ public class StandInTargetSelector : AISystem
         ai.WorldState.SetKey(WSSensor.haveTarget, best != null ? AIWorldValue.True : AIWorldValue.False);
         needToReplan = true;
         needToReevaluateGoals = true;
+        _report = best != null ? new AIMessageSuspicionFound(best) : null;
+        _lastShared = float.NegativeInfinity;
+        Share(ai, now);
+    }
+
+    // The message carries the live record, so one message per target serves every report.
+    private void Share(AIBrain ai, float now)
+    {
+        if (_report == null || now - _lastShared < shareInterval) return;
+        _lastShared = now;
+        ai.Memory.BroadcastToListeners(_report);
     }
 }
