@@ -169,7 +169,8 @@ public class AISensorVisual : AISensorPolling
 
     /// <summary>
     /// How much of the soldier <paramref name="target"/> is seen, 0 to 1 (1 when every tested bone is visible at
-    /// 100 %); each visible bone is appended to <paramref name="visibleBonePositions"/> with its hit easiness.
+    /// 100 %); each visible bone is appended to <paramref name="visibleBonePositions"/> with its hit easiness. A bone
+    /// is visible when the line of sight to it reaches the soldier first and it lies somewhere in the view.
     /// </summary>
     public float GetHumanoidVisibilityPercentage(SceneNode target, List<Attribute<SceneNode>> visibleBonePositions)
     {
@@ -198,8 +199,12 @@ public class AISensorVisual : AISensorPolling
             if (!physics.Linecast(eye, p, out var hit, humanoidBodyPartsLayers, QueryTriggerInteraction.Collide)) continue;
             if (!IsPartOf(hit.Collider.Node, target)) continue;
 
+            // A clear line to a bone outside every part of the view is not a bone seen: it must not count as a
+            // sighting (which refreshes the record and ends a search) while it adds nothing to the rating.
+            float percent = GetVisibilityPercentage(p);
+            if (!(percent > 0f)) continue;
             visibleBonePositions.Add(new Attribute<SceneNode>(boneNode, entry.hitEasiness));
-            result += weight * entry.visionMultiplier * GetVisibilityPercentage(p) / 100f;
+            result += weight * entry.visionMultiplier * percent / 100f;
         }
 
         return result;
