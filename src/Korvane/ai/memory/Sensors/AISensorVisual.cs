@@ -89,9 +89,13 @@ public class AISensorVisual : AISensorPolling
     /// <summary>The bones looked for on an enemy soldier.</summary>
     public List<HumanoidRayChecks> humanoidRayChecks = new();
 
+    private const int MaxOwnBodyHits = 4;
+    private const float OwnBodyStep = 0.01f;
+
     private readonly List<Collider> _candidates = new();
     private readonly List<SceneNode> _seenThisUpdate = new();
     private readonly List<Attribute<SceneNode>> _bones = new();
+    private SceneNode? _self;
     private bool _ellipseOff;
     private bool _saidNoPhysics;
 
@@ -135,6 +139,7 @@ public class AISensorVisual : AISensorPolling
     /// <inheritdoc />
     public override void OnStart(AIBrain aIBrain)
     {
+        _self = aIBrain.Transform;
         Head = Checkers.FindInChilds(aIBrain.Transform, headFixerTransformName);
         if (Head is null)
             Log.Error($"{nameof(AISensorVisual)} of '{aIBrain.Transform.Name}': no node named \"{headFixerTransformName}\"; the agent sees nothing.");
@@ -196,8 +201,7 @@ public class AISensorVisual : AISensorPolling
             if (!table.TryGetValue(entry.bone, out var boneNode) || !boneNode.IsAlive) continue;
             var p = boneNode.Position;
             if (useMidAlignedRayForArmsLegs) p = ModForMiddleOfBodyPart(entry.bone, p, table);
-            if (!physics.Linecast(eye, p, out var hit, humanoidBodyPartsLayers, QueryTriggerInteraction.Collide)) continue;
-            if (!IsPartOf(hit.Collider.Node, target)) continue;
+            if (!LineOfSight(physics, eye, p, out var hit) || !IsPartOf(hit.Collider.Node, target)) continue;
 
             // A clear line to a bone outside every part of the view is not a bone seen: it must not count as a
             // sighting (which refreshes the record and ends a search) while it adds nothing to the rating.
@@ -325,6 +329,22 @@ public class AISensorVisual : AISensorPolling
         for (int i = 0; i < _bones.Count; i++) bones.Add(_bones[i]);
         record.Update(position, c, healthConfidence, bones);
         if (!neverLoseAfterSeen && !record.HaveVisibleBone) record.UpdateTime = refreshedAt;
+    }
+
+    // The first thing on the line from the eye to p, looking past the agent's own body: the eye sits inside the head,
+    // and a line to a close enemy's legs can leave through the agent's own chest, which hides nothing from him.
+    private bool LineOfSight(PhysicsWorld physics, Vec3 eye, Vec3 p, out RaycastHit hit)
+    {
+        var from = eye;
+        for (int attempt = 0; attempt < MaxOwnBodyHits; attempt++)
+        {
+            if (!physics.Linecast(from, p, out hit, humanoidBodyPartsLayers, QueryTriggerInteraction.Collide)) return false;
+            if (_self is null || !IsPartOf(hit.Collider.Node, _self)) return true;
+            from = hit.Point + KMath.Normalize(p - eye) * OwnBodyStep; // inside the own part, which a cast then skips
+        }
+
+        hit = default;
+        return false;
     }
 
     private static bool IsPartOf(SceneNode hit, SceneNode target) => ReferenceEquals(hit, target) || hit.IsDescendantOf(target);

@@ -136,6 +136,18 @@ public class VisualSensorTests
     }
 
     [Fact]
+    public void The_agent_s_own_body_hides_nothing_from_its_eyes()
+    {
+        // Every layer looked at, the agent's own too: the lines to the close soldier's legs leave through its chest.
+        var (yard, _, eyes) = Yard(e => e.humanoidBodyPartsLayers = Platform.Scenes.LayerMask.Everything);
+        var soldier = yard.AddSoldier("Player", new Vec3(0f, 0f, 1.2f));
+
+        var bones = new List<Attribute<SceneNode>>();
+        Assert.Equal(1f, eyes.GetHumanoidVisibilityPercentage(soldier, bones), 3);
+        Assert.Contains(bones, b => ReferenceEquals(b.Value, SensorYard.Bone(soldier, HumanBone.LeftLowerLeg)));
+    }
+
+    [Fact]
     public void The_vision_multipliers_weigh_the_visible_parts()
     {
         var (yard, _, eyes) = Yard(e =>
