@@ -97,8 +97,8 @@ public sealed class SensorYard
 
     /// <summary>
     /// An agent: a soldier tagged <see cref="AgentTag"/> at <paramref name="position"/>, turned <paramref name="yaw"/>,
-    /// with an eye node (looking along its up axis, which faces the soldier's front) at <see cref="EyeHeight"/>, and a
-    /// brain with <paramref name="sensors"/> and <paramref name="goals"/>.
+    /// with an eye node at <see cref="EyeHeight"/> (turned as the visual sensor expects: its up axis to the soldier's
+    /// front), and a brain with <paramref name="sensors"/> and <paramref name="goals"/>.
     /// </summary>
     public SensorAgent AddAgent(string name, Vec3 position, float yaw = 0f, IReadOnlyList<AISensor>? sensors = null,
         IReadOnlyList<AIGoal>? goals = null)
@@ -108,7 +108,7 @@ public sealed class SensorYard
         var eye = new SceneNode("SensorRotFixer")
         {
             LocalPosition = new Vec3(0f, EyeHeight, 0f),
-            LocalRotation = Quat.CreateFromAxisAngle(Vec3.UnitX, MathF.PI / 2f), // up axis to the front
+            LocalRotation = AISensorVisual.EyeLocalRotation,
         };
         eye.SetParent(node, worldPositionStays: false);
         SetLayer(node, AgentLayer);

@@ -26,7 +26,8 @@ public class AISensorDamageListener : AISensorTrigger
         _parts.Clear();
         aIBrain.Transform.GetComponentsInChildren(_parts);
         if (_parts.Count == 0)
-            Log.Error($"{nameof(AISensorDamageListener)} of '{aIBrain.Transform.Name}': no body part takes damage; the agent feels no hits.");
+            Log.Error($"{nameof(AISensorDamageListener)} of '{aIBrain.Transform.Name}': no body part takes damage; " +
+                      "the agent feels no hits.");
         for (int i = 0; i < _parts.Count; i++) _parts[i].onTakeDamage += OnDamageTake;
     }
 

@@ -15,10 +15,16 @@ public class AISensorInnerSenses : AISensorPolling
 {
     // One value per member, made once: the sensor writes the world state every update without allocating.
     private static readonly AIWorldValue[] AlertValues =
-        [AIWorldValue.FromEnum(ET.AIAlertLevel.Relaxed), AIWorldValue.FromEnum(ET.AIAlertLevel.Alerted), AIWorldValue.FromEnum(ET.AIAlertLevel.Aware)];
+    [
+        AIWorldValue.FromEnum(ET.AIAlertLevel.Relaxed), AIWorldValue.FromEnum(ET.AIAlertLevel.Alerted),
+        AIWorldValue.FromEnum(ET.AIAlertLevel.Aware),
+    ];
 
     private static readonly AIWorldValue[] DangerValues =
-        [AIWorldValue.FromEnum(ET.AIDangerLevel.MaxDanger), AIWorldValue.FromEnum(ET.AIDangerLevel.MinDanger), AIWorldValue.FromEnum(ET.AIDangerLevel.NoDanger)];
+    [
+        AIWorldValue.FromEnum(ET.AIDangerLevel.MaxDanger), AIWorldValue.FromEnum(ET.AIDangerLevel.MinDanger),
+        AIWorldValue.FromEnum(ET.AIDangerLevel.NoDanger),
+    ];
 
     /// <summary>Below this alertness level a decaying agent relaxes; also what unsure suspicions must sum above to alert it.</summary>
     public float notAlertedLowerThanConf01 = 0.25f;

@@ -66,13 +66,15 @@ public class AISensorLostEnemyPredict : AISensorPolling
             nameof(checkPointAsSeenAtAngleIfRayHit));
         if (pointSeenCheckCountPerUpdate < 1)
         {
-            Log.Error($"{owner}: {nameof(pointSeenCheckCountPerUpdate)} is {pointSeenCheckCountPerUpdate}, but it must be 1 or more; using 10.");
+            Log.Error($"{owner}: {nameof(pointSeenCheckCountPerUpdate)} is {pointSeenCheckCountPerUpdate}, " +
+                      "but it must be 1 or more; using 10.");
             pointSeenCheckCountPerUpdate = 10;
         }
 
         if (!float.IsFinite(checkPointsAtDistanceMax) || !float.IsFinite(overlapStartNEndHeight))
         {
-            Log.Error($"{owner}: {nameof(checkPointsAtDistanceMax)} or {nameof(overlapStartNEndHeight)} is not a number; using 3 and 1.65.");
+            Log.Error($"{owner}: {nameof(checkPointsAtDistanceMax)} or {nameof(overlapStartNEndHeight)} is not a number; " +
+                      "using 3 and 1.65.");
             checkPointsAtDistanceMax = 3f;
             overlapStartNEndHeight = 1.65f;
         }
@@ -240,7 +242,10 @@ public class AISensorLostEnemyPredict : AISensorPolling
         var memory = ai.Memory;
         var items = memory.Items;
         for (int i = items.Count - 1; i >= 0; i--)
-            if (items[i] is AIInfoLostEnemyPredictPoint prediction && ReferenceEquals(prediction.LostInfo, enemy)) memory.Remove(prediction);
+        {
+            if (items[i] is AIInfoLostEnemyPredictPoint prediction && ReferenceEquals(prediction.LostInfo, enemy))
+                memory.Remove(prediction);
+        }
     }
 
     private static AIInfoLostEnemyPredictPoint? FirstPrediction(AIBrain ai)

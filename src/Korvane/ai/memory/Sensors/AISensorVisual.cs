@@ -19,7 +19,9 @@ namespace Korvane.ScriptableTools.AISensors;
 /// <remarks>
 /// The eye is the node named <see cref="headFixerTransformName"/> under the agent: it looks along its local up axis,
 /// its left is its negative local right axis, and its local forward axis is the axis the high-sensitivity zone tilts
-/// about. Body parts are found with triggers included, since a living soldier's parts may be trigger colliders.
+/// about towards a target above or below. So the content turns the eye node by <see cref="EyeLocalRotation"/> within
+/// the head: up to the face's front, forward to the head's right, right to the head's top. Body parts are found with
+/// triggers included, since a living soldier's parts may be trigger colliders.
 /// </remarks>
 public class AISensorVisual : AISensorPolling
 {
@@ -105,6 +107,12 @@ public class AISensorVisual : AISensorPolling
         updateInterval = 0.1f;
     }
 
+    /// <summary>
+    /// The eye node's rotation relative to a head (or body) facing +Z with +Y up: its up axis along +Z (where the head
+    /// looks), its forward axis along +X (the head's right, the axis the close zone tilts about), its right along +Y.
+    /// </summary>
+    public static Quat EyeLocalRotation => KMath.LookRotation(Vec3.UnitX, Vec3.UnitZ);
+
     /// <summary>The eye node, found at start; none when the agent has no node of that name (the sensor then sees nothing).</summary>
     public SceneNode? Head { get; private set; }
 
@@ -128,7 +136,8 @@ public class AISensorVisual : AISensorPolling
         highSenseEllipseW = AITuning.PositiveDivisor(highSenseEllipseW, 54f, owner, nameof(highSenseEllipseW));
         _ellipseOff = highSenseEllipseW >= 90f;
         if (_ellipseOff)
-            Log.Error($"{owner}: {nameof(highSenseEllipseW)} ({highSenseEllipseW}) must be below 90 degrees; the high-sensitivity zone is off.");
+            Log.Error($"{owner}: {nameof(highSenseEllipseW)} ({highSenseEllipseW}) must be below 90 degrees; " +
+                      "the high-sensitivity zone is off.");
         if (!float.IsFinite(fBehindDistance))
         {
             Log.Error($"{owner}: {nameof(fBehindDistance)} is not a number; using 2.");
@@ -142,7 +151,8 @@ public class AISensorVisual : AISensorPolling
         _self = aIBrain.Transform;
         Head = Checkers.FindInChilds(aIBrain.Transform, headFixerTransformName);
         if (Head is null)
-            Log.Error($"{nameof(AISensorVisual)} of '{aIBrain.Transform.Name}': no node named \"{headFixerTransformName}\"; the agent sees nothing.");
+            Log.Error($"{nameof(AISensorVisual)} of '{aIBrain.Transform.Name}': no node named \"{headFixerTransformName}\"; " +
+                      "the agent sees nothing.");
     }
 
     /// <inheritdoc />
@@ -157,7 +167,8 @@ public class AISensorVisual : AISensorPolling
         if (head is null || head.Scene is not { } scene) return false;
         if (!scene.TryGetSystem<PhysicsWorld>(out var physics))
         {
-            if (!_saidNoPhysics) Log.Error($"{nameof(AISensorVisual)} of '{ai.Transform.Name}': the scene has no physics; the agent sees nothing.");
+            if (!_saidNoPhysics)
+                Log.Error($"{nameof(AISensorVisual)} of '{ai.Transform.Name}': the scene has no physics; the agent sees nothing.");
             _saidNoPhysics = true;
             return false;
         }

@@ -44,6 +44,9 @@ public class VisualSensorTests
         { "outside the cone, out of the close zone", 5f, 90f, 0f, 0f },
         { "far in the outer view", 19f, 65f, 0f, 2.5f },
         { "straight up, above the vertical view", 0.01f, 0f, 20f, 0f },
+        { "the close zone tilts down to a target below", 11f, 0f, -5f, 100f },
+        { "and up to a target above", 11f, 0f, 5f, 100f },
+        { "below, out of the close zone: the view", 14f, 0f, -5f, 90f },
     };
 
     [Theory]
