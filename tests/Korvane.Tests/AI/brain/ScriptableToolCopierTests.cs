@@ -53,6 +53,7 @@ public class ScriptableToolCopierTests
         public Component? component;
         public AIBrain? brain;
         public Action? onHeard;
+        public AILogic.AIWorldValue value = AILogic.AIWorldValue.True;
 
         public StatefulSensor()
         {
@@ -102,6 +103,7 @@ public class ScriptableToolCopierTests
         Assert.Same(asset.component, b.component);
         Assert.Same(asset.brain, b.brain);
         Assert.Null(b.onHeard);
+        Assert.Same(AILogic.AIWorldValue.True, b.value);
     }
 
     private static List<AISensor> Senses() =>

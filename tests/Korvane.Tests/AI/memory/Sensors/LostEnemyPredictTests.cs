@@ -56,7 +56,7 @@ public class LostEnemyPredictTests
     [InlineData(3.1f, 1f, 11)] // radius 5.1
     [InlineData(1.6f, 2f, 11)] // twice the rate: radius 5.2 in about half the time
     [InlineData(0.5f, 0f, 5)] // a rate of 0 is refused: the default 1 m/s, radius 2.5
-    public void Predicted_points_spread_from_where_the_enemy_was_last_seen_at_the_tuned_rate(float seconds, float rate, int count)
+    public void Predicted_points_spread_from_the_last_seen_place_at_the_rate_per_second_and_a_zero_rate_is_refused(float seconds, float rate, int count)
     {
         using var log = new LogCapture();
         var search = Yard(s => s.radiusIncreasePerSecond = rate);
@@ -109,7 +109,7 @@ public class LostEnemyPredictTests
 
     [Theory]
     [MemberData(nameof(SightCases))]
-    public void A_point_is_seen_within_the_tuned_cone_in_front_of_the_agent(string name, float x, float z, float cone, bool seen)
+    public void A_point_straight_ahead_is_seen_and_the_tuned_cone_means_its_angle(string name, float x, float z, float cone, bool seen)
     {
         var search = Yard(s => s.checkPointAsSeenAtAngleIfRayHit = cone, new Vec3(x, 0f, z));
         Assert.True(seen == search.Sensor.CanSeePoint(search.Point(100).Node, search.Agent.Node), name);
