@@ -56,7 +56,8 @@ public class LostEnemyPredictTests
     [InlineData(3.1f, 1f, 11)] // radius 5.1
     [InlineData(1.6f, 2f, 11)] // twice the rate: radius 5.2 in about half the time
     [InlineData(0.5f, 0f, 5)] // a rate of 0 is refused: the default 1 m/s, radius 2.5
-    public void Predicted_points_spread_from_the_last_seen_place_at_the_rate_per_second_and_a_zero_rate_is_refused(float seconds, float rate, int count)
+    public void Predicted_points_spread_from_the_last_seen_place_at_the_rate_per_second_and_a_zero_rate_is_refused(float seconds,
+        float rate, int count)
     {
         using var log = new LogCapture();
         var search = Yard(s => s.radiusIncreasePerSecond = rate);
