@@ -1,4 +1,11 @@
+using Korvane.Content.Characters;
+using Korvane.Content.Scenes;
+using Korvane.Platform.Animation;
+using Korvane.Platform.Scenes;
+using Korvane.Player;
 using Korvane.ScriptableTools;
+using Korvane.ScriptableTools.AISensors;
+using Korvane.ScriptableTools.Goals;
 using Korvane.Shooter.StandIns;
 
 namespace Korvane.Content.AI;
@@ -8,8 +15,9 @@ namespace Korvane.Content.AI;
 /// kit may serve a whole squad.
 /// </summary>
 /// <remarks>
-/// Until the full senses, systems, actions and goals are in, the sets hold the shooter's stand-ins: eyes that see the
-/// player, a target chooser, a clip watch, and draw, aim, fire, reload, lower and patrol with a safe and a kill goal.
+/// The soldier sees with the visual sensor and chooses between the idle and the kill-target goals. Until the full
+/// systems and actions are in, the sets hold the shooter's stand-ins for them: a target chooser (which also makes the
+/// soldier sure of what he sees and tells his squad), a clip watch, and patrol, draw, aim, fire, reload and lower.
 /// </remarks>
 public sealed class SoldierAIKit
 {
@@ -29,7 +37,7 @@ public sealed class SoldierAIKit
     public static SoldierAIKit Standard()
     {
         var kit = new SoldierAIKit();
-        kit.Sensors.sensorList.Add(new StandInSight());
+        kit.Sensors.sensorList.Add(Eyes());
         kit.Systems.systemList.Add(new StandInTargetSelector());
         kit.Systems.systemList.Add(new StandInAmmoWatch());
         kit.Actions.actionList.Add(new StandInPatrol());
@@ -38,8 +46,28 @@ public sealed class SoldierAIKit
         kit.Actions.actionList.Add(new StandInUnAim());
         kit.Actions.actionList.Add(new StandInFire());
         kit.Actions.actionList.Add(new StandInReload());
-        kit.Goals.goalList.Add(new StandInKillGoal());
-        kit.Goals.goalList.Add(new StandInSafeGoal());
+        kit.Goals.goalList.Add(new AIGoalKillTarget { priorityRange = new Vec2(0f, 1f), priority = 1f });
+        // The fallback: the least urgent rank, listed after the kill goal so that any chosen target wins the tie.
+        kit.Goals.goalList.Add(new AIGoalIdle { priorityRange = new Vec2(0f, 1f), priority = 1f });
         return kit;
     }
+
+    /// <summary>
+    /// The soldier's eyes: the player is what he fights; candidates are found among the player's body parts, and the
+    /// level, the player and other soldiers block the view.
+    /// </summary>
+    public static AISensorVisual Eyes() => new()
+    {
+        fightableTags = new List<string> { PlayerNodeNames.PlayerTag },
+        detectableColliderLayers = LayerMask.Only(PlayerSetup.PlayerLayer),
+        humanoidBodyPartsLayers = new LayerMask(LayerMask.Only(LayerMask.Default).Value | LayerMask.Only(PlayerSetup.PlayerLayer).Value
+            | LayerMask.Only(EnemySoldier.EnemyLayer).Value),
+        humanoidRayChecks = new List<HumanoidRayChecks>
+        {
+            HumanoidRayChecks.For(HumanBone.Head, 1f, 0.6f), HumanoidRayChecks.For(HumanBone.Chest, 1f, 1f),
+            HumanoidRayChecks.For(HumanBone.Hips, 1f, 0.9f), HumanoidRayChecks.For(HumanBone.LeftUpperArm, 0.6f, 0.5f),
+            HumanoidRayChecks.For(HumanBone.RightUpperArm, 0.6f, 0.5f), HumanoidRayChecks.For(HumanBone.LeftLowerLeg, 0.6f, 0.5f),
+            HumanoidRayChecks.For(HumanBone.RightLowerLeg, 0.6f, 0.5f),
+        },
+    };
 }

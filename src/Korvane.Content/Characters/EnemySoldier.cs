@@ -48,6 +48,9 @@ public static class EnemySoldier
     public const string HolsterName = "Holster", AimPivotName = "Aim Pivot", AimTargetName = "Aim Target",
         MarkerName = "Overhead Marker", VoiceName = "Voice";
 
+    /// <summary>The eye node the visual sensor looks through (the sensor's default name).</summary>
+    public const string EyesName = "SensorRotFixer";
+
     /// <summary>Metres ahead of the aim pivot where the aim target rests.</summary>
     public const float AimTargetDistance = 10f;
 
@@ -73,6 +76,11 @@ public static class EnemySoldier
         soldier.LocalRotation = Platform.LinearMath.KMath.Euler(0f, spec.Yaw, 0f);
         var body = SoldierDamage.AddTo(soldier, spec.MaxHealth);
         foreach (var part in body.Parts) part.Node.Layer = EnemyLayer;
+
+        // The eyes the visual sensor looks through, in the head.
+        var head = SoldierRig.FindBone(soldier, Platform.Animation.HumanBone.Head);
+        var eyes = new SceneNode(EyesName) { LocalPosition = new Vec3(0f, 0.08f, 0.08f), LocalRotation = ScriptableTools.AISensors.AISensorVisual.EyeLocalRotation };
+        if (head != null) eyes.SetParent(head, worldPositionStays: false);
 
         var holster = new SceneNode(HolsterName);
         holster.SetParent(soldier, worldPositionStays: false);

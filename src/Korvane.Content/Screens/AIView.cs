@@ -8,7 +8,7 @@ using Korvane.Platform.Rendering;
 using Korvane.Platform.Scenes;
 using Korvane.Platform.UI;
 using Korvane.Shooter;
-using Korvane.Shooter.StandIns;
+using Korvane.ScriptableTools.AISensors;
 
 namespace Korvane.Content.Screens;
 
@@ -178,7 +178,7 @@ public sealed class AIView : Component
     {
         var sensors = soldier.ai!.pollingSensors;
         for (int i = 0; i < sensors.Count; i++)
-            if (sensors[i] is StandInSight sight) return (sight.viewDistance, sight.halfViewAngle);
+            if (sensors[i] is AISensorVisual sight) return (sight.farViewDistance, sight.outerViewAngle * 0.5f);
         return (DefaultViewDistance, DefaultHalfAngle);
     }
 

@@ -172,9 +172,12 @@ public class SquadScenarioTests
         Vec3 facingWhenTold = default;
         int frames = arena.Host.StepUntil(() =>
         {
-            told = blind.Memory!.GetAliveWithTransform<Korvane.AIMemoryData.AIInfos.AIInfoAliveHuman>(player);
-            if (told != null) facingWhenTold = blind.Node.Forward;
-            return told != null;
+            // Told: he is sure of the player while none of the player's bones is in his own view.
+            var record = blind.Memory!.GetAliveWithTransform<Korvane.AIMemoryData.AIInfos.AIInfoAliveHuman>(player);
+            if (record is not { isSure: true } || record.HaveVisibleBone) return false;
+            told = record;
+            facingWhenTold = blind.Node.Forward;
+            return true;
         }, 60 * 6);
 
         Assert.True(frames >= 0, "the friend was never told");
@@ -183,11 +186,10 @@ public class SquadScenarioTests
         Assert.True(Vec3.Dot(facingWhenTold, Vec3.UnitZ) > 0.9f, "he was not facing away when told");
 
         Assert.True(arena.Host.StepUntil(() => blindGun.currentClipCapacity < blindGun.maxClipCapacity, 60 * 12) >= 0, "he never fired");
-        // He opens fire once the player is in his own view cone, and keeps turning until he faces him.
-        var toPlayer = Vec3.Normalize(player.Position - blind.Node.Position);
-        Assert.True(Vec3.Dot(blind.Node.Forward, new Vec3(toPlayer.X, 0f, toPlayer.Z)) > 0.25f, "he fires before turning to the player");
+        // He fires only on his own sight (a shot needs a visible bone), once his turning body and head bring the player
+        // into view, and keeps turning until he faces him.
         arena.Host.StepSeconds(3f);
-        toPlayer = Vec3.Normalize(player.Position - blind.Node.Position);
+        var toPlayer = Vec3.Normalize(player.Position - blind.Node.Position);
         Assert.True(Vec3.Dot(blind.Node.Forward, new Vec3(toPlayer.X, 0f, toPlayer.Z)) > 0.9f, "he does not turn to face the player");
     }
 }

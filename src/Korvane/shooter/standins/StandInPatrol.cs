@@ -18,11 +18,11 @@ public class StandInPatrol : AIAction
     private AIBBDMoveToPosition? _request;
     private int _next;
 
-    /// <summary>Not aimed to safe.</summary>
+    /// <summary>Not aimed to idle (the idle goal's state).</summary>
     public StandInPatrol()
     {
         actionPreCons.Add(WSAction.weaponAimed, false);
-        actionPostEfs.Add(WSAction.aiStatus, ET.AIStatus.Safe);
+        actionPostEfs.Add(WSAction.aiStatus, ET.AIStatus.Idle);
     }
 
     /// <summary>The index of the next route point.</summary>

@@ -9,8 +9,10 @@ using static Korvane.AIDictionary.AIWorldKeys;
 namespace Korvane.Shooter.StandIns;
 
 /// <summary>
-/// Chooses the soldier's target until the full target and suspicion systems are in: the living enemy the soldier is sure of
-/// and saw most recently, while that sighting is younger than <see cref="forgetAfter"/>; publishes it on the blackboard and as
+/// Chooses the soldier's target until the full target and suspicion systems are in. A soldier becomes sure of an enemy
+/// he sees after <see cref="recognitionTime"/> seconds of seeing him fully (less fully, longer); the target is the
+/// living enemy he is sure of and saw most recently, while that sighting is younger than <see cref="forgetAfter"/>.
+/// A friend's sure sighting makes him sure as well. It is published on the blackboard and as
 /// "haveTarget", and asks for a new plan when the choice changes. While it has a target it tells the squad (the
 /// friends listening to the soldier's memory) every <see cref="shareInterval"/> seconds.
 /// </summary>
@@ -18,6 +20,9 @@ public class StandInTargetSelector : AISystem
 {
     /// <summary>Seconds after the last sighting at which the target counts as lost.</summary>
     public float forgetAfter = 4f;
+
+    /// <summary>Seconds of full view after which the soldier is sure of an enemy.</summary>
+    public float recognitionTime = 0.5f;
 
     /// <summary>Seconds between two reports of the target to the squad.</summary>
     public float shareInterval = 1f;
@@ -42,6 +47,12 @@ public class StandInTargetSelector : AISystem
         var items = ai.Memory.Items;
         for (int i = 0; i < items.Count; i++)
         {
+            if (items[i] is AIInfoAliveHuman seen && !seen.isSure)
+            {
+                if (seen.HaveVisibleBone) Recognise(seen);
+                else if (FriendIsSure(ai, seen, now)) seen.isSure = true;
+            }
+
             if (items[i] is not AIInfoAlive alive || !alive.isSure || alive.IsDead || now - alive.UpdateTime > forgetAfter) continue;
             if (alive.health.Value is { } h && h.Health <= 0f) continue;
             if (best == null || alive.UpdateTime > best.UpdateTime) best = alive;
@@ -68,6 +79,28 @@ public class StandInTargetSelector : AISystem
         _report = best != null ? new AIMessageSuspicionFound(best) : null;
         _lastShared = float.NegativeInfinity;
         Share(ai, now);
+    }
+
+    // Firmness rises with how much of the enemy is seen; full firmness makes the soldier sure.
+    private void Recognise(AIInfoAliveHuman seen)
+    {
+        float step = recognitionTime > 0f ? DeltaTime / recognitionTime : 1f;
+        seen.suspicionFirm += step * MathF.Max(seen.OverallConfidence, 0.25f);
+        if (seen.suspicionFirm >= 1f) seen.isSure = true;
+    }
+
+    // A linked friend who is sure of the same enemy, and saw him lately, vouches for him: the squad's word is enough
+    // to take him as a target (the friends' reports bring his position).
+    private bool FriendIsSure(AIBrain ai, AIInfoAliveHuman record, float now)
+    {
+        var friends = ai.Memory.Friends;
+        for (int i = 0; i < friends.Count; i++)
+        {
+            var theirs = friends[i].GetAliveWithTransform<AIInfoAlive>(record.transform);
+            if (theirs != null && theirs.isSure && now - theirs.UpdateTime <= forgetAfter) return true;
+        }
+
+        return false;
     }
 
     // The message carries the live record, so one message per target serves every report.
