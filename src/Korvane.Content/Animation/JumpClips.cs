@@ -25,13 +25,13 @@ public static class JumpClips
             [PlayerAnimStates.Fall] = Clip(PlayerAnimStates.Fall, 0.7f, true, (0f, Fall(0f)), (0.5f, Fall(1f)), (1f, Fall(0f))),
             [PlayerAnimStates.FootOnGround] = Clip(PlayerAnimStates.FootOnGround, 0.22f, false, (0f, Fall(0f)), (0.4f, Impact(1f)), (1f, Impact(0.8f))),
             [PlayerAnimStates.ToIdle] = Clip(PlayerAnimStates.ToIdle, 0.4f, false, (0f, Impact(0.8f)), (1f, BodyPoses.Stand())),
-            [PlayerAnimStates.ToRun] = Clip(PlayerAnimStates.ToRun, 0.22f, false, (0f, Impact(0.6f)), (1f, RunPush(0f))),
             [PlayerAnimStates.HandOnGround] = Clip(PlayerAnimStates.HandOnGround, 0.3f, false, (0f, Fall(0f)), (0.5f, HandDown(1.1f)), (1f, HandDown(1f))),
             [PlayerAnimStates.HandOnGroundWait] = Clip(PlayerAnimStates.HandOnGroundWait, 0.4f, false, (0f, HandDown(1f)), (1f, HandDown(0.95f))),
             [PlayerAnimStates.HandOnGroundToIdle] = Clip(PlayerAnimStates.HandOnGroundToIdle, 0.65f, false,
                 (0f, HandDown(0.95f)), (0.45f, Impact(0.9f)), (1f, BodyPoses.Stand())),
         };
         clips[PlayerAnimStates.Roll] = RollClip();
+        clips[PlayerAnimStates.ToRun] = ToRunClip();
         return clips;
     }
 
@@ -151,6 +151,20 @@ public static class JumpClips
         kin.SolveArm(false, hand, new Vec3(1f, 0.2f, -0.5f), Platform.LinearMath.KMath.Euler(-10f, 0f, 10f));
         p.Set(HumanBone.RightFingers, 0f, 0f, -5f);
         return p;
+    }
+
+    /// <summary>Speed (m/s) at which a landing into the run carries on: the run's own.</summary>
+    public const float ToRunSpeed = 4f;
+
+    // Out of a landing straight into the run: it travels at running speed so the stride is not broken.
+    private static AnimationClip ToRunClip()
+    {
+        const float length = 0.22f;
+        var from = Impact(0.6f);
+        var to = RunPush(0f);
+        to.HipsOffset += new Vec3(0f, 0f, ToRunSpeed * length);
+        return ClipBaker.Bake(PlayerAnimStates.ToRun, length, loop: false, new List<(float, KeyPose)> { (0f, from), (length, to) },
+            RootMotionMode.Travel, ClipInterpolation.Linear);
     }
 
     // A forward shoulder roll out of a fast, hard landing: tuck, turn over, come up running.
