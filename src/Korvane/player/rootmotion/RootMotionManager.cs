@@ -88,7 +88,7 @@ public sealed class RootMotionManager
         if (!KMath.IsFinite(d)) return;
         var surface = GetSurfaceInfo(d);
         LastSurface = surface;
-        var movement = MovementAlongSurface(d, surface);
+        var movement = NoHigherThanTheGround(MovementAlongSurface(d, surface), surface);
         Move(movement, deltaTime);
         var turn = graph.DeltaRotation;
         if (turn == Quat.Identity) return;
@@ -146,7 +146,19 @@ public sealed class RootMotionManager
         var toStep = KMath.Normalize(stepPoint - onAxis);
         var surfacePoint = onAxis + toStep * radius;
         var direction = KMath.Normalize(surfacePoint - node.Position);
-        return direction == Vec3.Zero ? d : direction * d.Length();
+        float across = new Vec2(direction.X, direction.Z).Length();
+        if (direction == Vec3.Zero || across < 0.1f) return d;
+        // Keep the animation's forward pace: scaled to the length of d alone, a walk would crawl up a 30 cm step.
+        return direction * (new Vec2(d.X, d.Z).Length() / across);
+    }
+
+    // Never lifted above the ground it follows: the last frame of a climb would otherwise hop over the crest.
+    private Vec3 NoHigherThanTheGround(Vec3 m, SurfaceInfo s)
+    {
+        if (node == null || m.Y <= 0f || !s.hasCurrentHit || !s.hasPredictHit) return m;
+        float top = MathF.Max(s.currentHit.Point.Y, s.predictHit.Point.Y) + k_ErrorMargin;
+        m.Y = MathF.Max(0f, MathF.Min(m.Y, top - node.Position.Y));
+        return m;
     }
 
     private void Move(Vec3 m, float dt)
