@@ -139,6 +139,20 @@ public sealed class AirLockTests
     }
 
     [Fact]
+    public void Torque_turning_in_the_air_changes_the_angular_velocity_in_radians_per_second()
+    {
+        var rig = LoadInTheAir();
+        rig.Atts.jumpProps.useTorqueRotation = true;
+        var body = rig.Player.Player.GetComponent<Korvane.Platform.Physics.RigidBody>()!;
+        body.FreezeRotation = false;
+        body.AngularVelocity = Vec3.Zero;
+        // Stick hard right with the camera looking along +Z: a 90° turn asked, a tenth of it per 1/60 s at speed 10.
+        rig.Host.Step(1, (i, _) => i.SetAxis("HorizontalL", 1f));
+        float expected = 90f * (10f / 60f) * MathF.PI / 180f;
+        Assert.Equal(expected, body.AngularVelocity.Y, 1);
+    }
+
+    [Fact]
     public void Switching_the_player_off_in_mid_air_releases_the_locks()
     {
         var rig = LoadInTheAir();
