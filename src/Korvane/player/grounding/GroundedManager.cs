@@ -68,8 +68,10 @@ public sealed class GroundedManager
         float bottom = capsule != null ? capsule.Center.Y - capsule.Height / 2f : 0f;
         var body = node.Position + Vec3.UnitY * (bottom + k_RayError);
         // All three are cast every time, whatever the first one found.
-        float left = Hit(world, graph.GetIKPosition(IKGoal.LeftFoot), down);
-        float right = Hit(world, graph.GetIKPosition(IKGoal.RightFoot), down);
+        // Without a humanoid skeleton the foot goals track nothing (they sit at the world's origin): use the body.
+        bool feet = graph.IsHuman;
+        float left = Hit(world, feet ? graph.GetIKPosition(IKGoal.LeftFoot) : body, down);
+        float right = Hit(world, feet ? graph.GetIKPosition(IKGoal.RightFoot) : body, down);
         float mid = Hit(world, body, down);
         float nearest = MathF.Min(left, MathF.Min(right, mid));
         bool first = !firstCheckDone;
