@@ -82,7 +82,7 @@ public static class PlayerJumpSetup
         {
             useFootStepSound = true,
             useFootStepFx = true,
-            footStepSoundAndFxLayermask = LayerMask.GetMask("Default"),
+            footStepSoundAndFxLayermask = LayerMask.Only(LayerMask.Default),
             surfaces = surfaces.ToArray(),
         };
     }

@@ -72,7 +72,7 @@ public sealed class RootMotionManager
         node = animGraph.Node;
         body = node.GetComponent<RigidBody>();
         capsule = node.GetComponent<CapsuleCollider>();
-        int collision = LayerMask.NameToLayer(CollisionLayerName);
+        int collision = node.Scene?.Layers.NameToLayer(CollisionLayerName) ?? -1;
         layerMask = collision >= 0 ? new LayerMask(1 << collision) : fallback ?? LayerMask.Everything;
     }
 

@@ -28,7 +28,7 @@ public sealed class GroundFollowingTests
         var (start, topZ, topY) = Lane(lane);
         var y = JumpYard.Load(at: start, walking);
         var world = y.Host.Scene.GetSystem<PhysicsWorld>();
-        int mask = LayerMask.GetMask("Default").Value;
+        int mask = LayerMask.Only(LayerMask.Default).Value;
         float gaitSpeed = walking ? 1.5f : 4f;
         float worstGap = 0f, slowest = float.PositiveInfinity, highest = float.NegativeInfinity, fastestUp = 0f;
         bool alwaysGrounded = true;
