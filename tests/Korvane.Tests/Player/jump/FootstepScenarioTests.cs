@@ -2,6 +2,8 @@ using Korvane.Content.Animation;
 using Korvane.Content.Effects;
 using Korvane.Content.Scenes;
 using Korvane.Platform.Audio;
+using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Rendering;
 
 namespace Korvane.Tests.Player.Jump;
 
@@ -9,8 +11,9 @@ namespace Korvane.Tests.Player.Jump;
 public sealed class FootstepScenarioTests
 {
     [Fact]
-    public void A_walking_soldier_plants_each_foot_once_per_stride()
+    public void A_walking_soldier_plants_each_foot_once_per_stride_and_leaves_dust()
     {
+        using var log = new LogCapture();
         var y = JumpYard.Load(walking: true);
         y.Host.StepSeconds(2f, JumpYard.Stick(0f, 1f));
         int left = 0, right = 0;
@@ -28,6 +31,11 @@ public sealed class FootstepScenarioTests
         Assert.InRange(left, strides - 1.5f, strides + 1.5f);
         Assert.InRange(right, strides - 1.5f, strides + 1.5f);
         for (int i = 1; i < order.Count; i++) Assert.NotEqual(order[i - 1], order[i]);
+        bool dust = false;
+        foreach (var emitter in y.Host.Scene.FindComponents<ParticleEmitter>())
+            dust |= emitter.Node.Name.StartsWith($"Footstep dust {SurfaceTags.Concrete}", StringComparison.Ordinal);
+        Assert.True(dust, "no footstep dust in the scene");
+        Assert.DoesNotContain(log.Messages, m => m.Level == LogLevel.Error);
     }
 
     [Fact]
