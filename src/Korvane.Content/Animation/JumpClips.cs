@@ -9,7 +9,10 @@ namespace Korvane.Content.Animation;
 /// </summary>
 public static class JumpClips
 {
-    /// <summary>Bakes every clip of the jump set, keyed by its state name.</summary>
+    /// <summary>
+    /// Bakes every clip of the jump set, keyed by its state name. The rise is timed to the flight of the player's
+    /// jumps (about 0.3 s from the push to the top): the top pose plays at the top, not on the way down.
+    /// </summary>
     public static Dictionary<string, AnimationClip> Build()
     {
         var clips = new Dictionary<string, AnimationClip>
@@ -18,8 +21,8 @@ public static class JumpClips
                 (0f, BodyPoses.Stand()), (0.55f, Gather()), (1f, Extend())),
             [PlayerAnimStates.RunJumpStart] = Clip(PlayerAnimStates.RunJumpStart, 0.24f, false,
                 (0f, RunPush(0f)), (1f, RunPush(1f))),
-            [PlayerAnimStates.IdleToRise] = Clip(PlayerAnimStates.IdleToRise, 0.2f, false, (0f, Extend()), (1f, Rise())),
-            [PlayerAnimStates.RiseToTop] = Clip(PlayerAnimStates.RiseToTop, 0.3f, false, (0f, Rise()), (1f, Top(0f))),
+            [PlayerAnimStates.IdleToRise] = Clip(PlayerAnimStates.IdleToRise, 0.12f, false, (0f, Extend()), (1f, Rise())),
+            [PlayerAnimStates.RiseToTop] = Clip(PlayerAnimStates.RiseToTop, 0.16f, false, (0f, Rise()), (1f, Top(0f))),
             [PlayerAnimStates.TopPose] = Clip(PlayerAnimStates.TopPose, 0.6f, true, (0f, Top(0f)), (0.5f, Top(1f)), (1f, Top(0f))),
             [PlayerAnimStates.TopToFall] = Clip(PlayerAnimStates.TopToFall, 0.25f, false, (0f, Top(0f)), (1f, Fall(0f))),
             [PlayerAnimStates.Fall] = Clip(PlayerAnimStates.Fall, 0.7f, true, (0f, Fall(0f)), (0.5f, Fall(1f)), (1f, Fall(0f))),
