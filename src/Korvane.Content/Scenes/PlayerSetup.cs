@@ -141,8 +141,8 @@ public static class PlayerSetup
             i.cameraRig = rig;
             i.rightSide = lookArea;
         });
-        player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = ("FreeLook", InputFlagRelay.Flag.FirstPersonLook));
-        player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = ("CameraReset", InputFlagRelay.Flag.CameraReset));
+        player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = (InputActionNames.FreeLook, InputFlagRelay.Flag.FirstPersonLook));
+        player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = (InputActionNames.CameraReset, InputFlagRelay.Flag.CameraReset));
         player.AddComponent<CaptureCursor>();
         player.AddComponent<NoAirborneJumpGuard>();
         AddItemChecker(player);

@@ -26,8 +26,12 @@ public sealed class DesktopInput
         ResolveControls(bindings);
     }
 
-    /// <summary>Creates the device layer over the bindings file at <paramref name="bindingsPath"/> (written with the defaults when missing).</summary>
-    public static DesktopInput FromFile(string bindingsPath) => new(InputBindings.LoadOrCreate(bindingsPath));
+    /// <summary>
+    /// Creates the device layer over the bindings file at <paramref name="bindingsPath"/> read over the game's
+    /// default table (written with the defaults when missing, replaced by them when damaged).
+    /// </summary>
+    public static DesktopInput FromFile(string bindingsPath) =>
+        new(InputBindingsFile.LoadOrCreate(bindingsPath, Korvane.Content.Input.DefaultBindings.Create()));
 
     /// <summary>The binding table in use.</summary>
     public InputBindings Bindings => _mapper.Bindings;

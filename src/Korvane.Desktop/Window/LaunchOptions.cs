@@ -59,9 +59,9 @@ internal sealed record LaunchOptions
 
     public QualityChoice Quality { get; init; } = QualityChoice.Auto;
 
-    public const string Usage = """
+    public const string Usage = $"""
         Usage: Korvane.Desktop [options]
-          --scene NAME|INDEX   the scene to load (default: the first)
+          --scene NAME|INDEX   the scene to load (default: {SceneCatalog.DefaultSceneName})
           --seed N             seed of the scene's random numbers (default 12345)
           --windowed           play in a window (the default)
           --fullscreen         play full screen (F11 switches at any time)
