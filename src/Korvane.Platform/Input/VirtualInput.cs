@@ -20,13 +20,13 @@ public sealed class VirtualInput
     private int _frame;
     private int _anyKeyFrame = -1;
     private float _frameDelta;
-    private float _time;
+    private double _time;
 
     /// <summary>The frame number the input currently describes.</summary>
     public int Frame => _frame;
 
     /// <summary>Real seconds of input time so far (the sum of the frames' real deltas).</summary>
-    public float Time => _time;
+    public float Time => (float)_time;
 
     /// <summary>The real delta of the current input frame, in seconds.</summary>
     public float FrameDelta => _frameDelta;
@@ -235,7 +235,7 @@ public sealed class VirtualInput
         t.Position = position;
         t.Delta = Vec2.Zero;
         t.StartPosition = position;
-        t.StartTime = _time;
+        t.StartTime = (float)_time;
         t.Source = source;
         _touches.Add(t);
         _anyKeyFrame = _frame;
