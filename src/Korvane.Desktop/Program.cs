@@ -78,7 +78,7 @@ internal static class Program
         if (!app.Open()) return ExitCodes.Failed;
 
         // Devices write this frame's virtual buttons, axes and touches in the runtime's input phase.
-        var devices = DesktopInput.FromFile(Path.Combine(dataFolder, InputBindingsFile.DefaultFileName));
+        var devices = DesktopInput.FromFile(Path.Combine(dataFolder, InputBindingsFile.DefaultFileName), app.KeyTaps);
         runtime.InputProvider = devices.Update;
 
         // The UI model is drawn over the 3D view, before the debug overlay and any screenshot.

@@ -152,6 +152,10 @@ public sealed class VirtualInput
     /// <summary>True while the button is held.</summary>
     public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.HeldBy != 0;
 
+    /// <summary>True while <paramref name="source"/> holds the button (a key on a device, or a finger on an on-screen control).</summary>
+    public bool GetButton(string name, ButtonSource source) =>
+        _buttons.TryGetValue(name, out var b) && (b.HeldBy & (1 << (int)source)) != 0;
+
     /// <summary>True on the frame the button was pressed.</summary>
     public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.PressedFrame == _frame;
 
