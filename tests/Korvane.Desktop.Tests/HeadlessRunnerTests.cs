@@ -34,3 +34,22 @@ public sealed class HeadlessRunnerTests
         Assert.Contains("no player in this scene", output.ToString());
     }
 }
+
+public sealed class DebugOverlayLayoutTests
+{
+    [Theory]
+    [InlineData(1024, 576)]
+    [InlineData(1920, 1080)]
+    [InlineData(640, 360)]
+    [InlineData(320, 180)]
+    [InlineData(200, 120)]
+    public void The_overlay_covers_at_most_a_corner_of_the_window(int width, int height)
+    {
+        var (font, line, shown, box) = Korvane.Desktop.Render.DebugOverlay.Layout(width, height);
+
+        Assert.True(shown * line + 8 <= height * Korvane.Desktop.Render.DebugOverlay.MaxHeightShare + 1, $"{shown} lines of {line} px in {height} px");
+        Assert.True(box <= width * Korvane.Desktop.Render.DebugOverlay.MaxWidthShare, $"{box} px wide in {width} px");
+        Assert.True(font >= 7);
+        if (width >= 1024 && height >= 576) Assert.Equal(8, shown);
+    }
+}

@@ -36,7 +36,11 @@ public sealed partial class WeaponCSMB
         {
             var fix = CFireProps.aimPositionFixer;
             goalPos = WeaponIK.Position + WeaponIK.Right * fix.X + WeaponIK.Up * fix.Y + WeaponIK.Forward * fix.Z;
-            goalRot = WeaponIK.Rotation * KMath.Euler(CFireProps.aimRotationFixer) * weaponSpread;
+            var held = WeaponIK.Rotation * KMath.Euler(CFireProps.aimRotationFixer);
+            // Twice: turning the gun about the hand moves the muzzle, which matters for an aim point close by.
+            if (hash == AimingHash && IsAiming && hand != null)
+                held = PointMuzzleAtAim(gun, handPos, handRot, goalPos, PointMuzzleAtAim(gun, handPos, handRot, goalPos, held));
+            goalRot = held * weaponSpread;
             graph.SetIKPosition(IKGoal.RightHand, goalPos);
             graph.SetIKRotation(IKGoal.RightHand, goalRot);
             graph.SetIKPositionWeight(IKGoal.RightHand, RightHandAimWeight);
@@ -64,8 +68,36 @@ public sealed partial class WeaponCSMB
         graph.SetIKRotationWeight(IKGoal.LeftHand, LeftHandAimWeight);
     }
 
-    private static bool IsUnder(Korvane.Platform.Scenes.SceneNode node, Korvane.Platform.Scenes.SceneNode ancestor)
+    /// <summary>The most the barrel is turned onto the aim point; beyond it the pose itself is wrong.</summary>
+    public const float MaxMuzzleCorrectionDegrees = 60f;
+
+    // The aim poses hold the gun along the chest's line, and the look-at turns the chest only part of the way, so the
+    // barrel points a few degrees (tens, looking steeply down) off what the crosshair marks. Turn the hand's goal so
+    // that, once the hand is on it, the muzzle points at the fire reference.
+    private Quat PointMuzzleAtAim(GunAtt gun, Vec3 handPos, Quat handRot, Vec3 goalPos, Quat goalRot)
     {
+        var muzzle = gun.spawn;
+        if (muzzle == null || fireReference == null || !IsUnder(gun.Node, GetHandBone())) return goalRot;
+        var inverse = Quat.Inverse(handRot);
+        var muzzleInHand = Vec3.Transform(muzzle.Position - handPos, inverse);
+        var forwardInHand = Vec3.Transform(muzzle.Forward, inverse);
+        var solvedMuzzle = goalPos + Vec3.Transform(muzzleInHand, goalRot);
+        var solvedForward = Vec3.Transform(forwardInHand, goalRot);
+        var toAim = fireReference.Position - solvedMuzzle;
+        // An aim point at (or behind) the muzzle gives no direction worth following.
+        if (toAim.LengthSquared() < 0.25f || Vec3.Dot(toAim, solvedForward) <= 0f) return goalRot;
+        var correction = KMath.FromToRotation(solvedForward, Vec3.Normalize(toAim));
+        float angle = KMath.Angle(solvedForward, toAim);
+        if (!float.IsFinite(angle)) return goalRot;
+        if (angle > MaxMuzzleCorrectionDegrees) correction = Quat.Slerp(Quat.Identity, correction, MaxMuzzleCorrectionDegrees / angle);
+        return Quat.Normalize(correction * goalRot);
+    }
+
+    private Korvane.Platform.Scenes.SceneNode? GetHandBone() => animator?.GetBoneTransform(HumanBone.RightHand);
+
+    private static bool IsUnder(Korvane.Platform.Scenes.SceneNode node, Korvane.Platform.Scenes.SceneNode? ancestor)
+    {
+        if (ancestor == null) return false;
         for (var n = node.Parent; n != null; n = n.Parent)
             if (n == ancestor) return true;
         return false;
