@@ -46,7 +46,7 @@ public sealed class DeterminismTests : IDisposable
         // was repeatable on its own, and two processes came to rest two ways.
         ulong here = HashAfter(scene, frames);
 
-        var (exit, output) = DesktopProgram.Run(_dir, null, "--headless", "--scene", scene, "--frames", frames.ToString());
+        var (exit, output) = DesktopProgram.Run(_dir, null, "--headless", "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         Assert.True(exit == 0, output);
         Assert.Contains($"state hash {here:x16}", output);

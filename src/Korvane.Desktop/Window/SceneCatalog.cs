@@ -23,6 +23,8 @@ internal sealed class SceneCatalog
         Add(scenes, new PlayerArmsDemoYard());
         Add(scenes, new SpotLightWall());
         Add(scenes, new PlayerHandlingDemoYard());
+        Add(scenes, new MissionScene());
+        foreach (var mode in Enum.GetValues<MissionDemoMode>()) Add(scenes, new MissionDemo(mode));
     }
 
     public int Count => _builders.Count;

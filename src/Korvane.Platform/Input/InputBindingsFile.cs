@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Storage;
@@ -148,7 +149,7 @@ public static class InputBindingsFile
     private static string Describe(List<string> problems)
     {
         var sb = new StringBuilder();
-        sb.Append(problems.Count == 1 ? "1 problem" : $"{problems.Count} problems");
+        sb.Append(problems.Count == 1 ? "1 problem" : string.Create(CultureInfo.InvariantCulture, $"{problems.Count} problems"));
         sb.Append(" (a line that was not used leaves its default in place): ");
         int listed = Math.Min(problems.Count, MaxProblemsListed);
         for (int i = 0; i < listed; i++)
@@ -157,7 +158,7 @@ public static class InputBindingsFile
             sb.Append(problems[i]);
         }
 
-        if (problems.Count > listed) sb.Append($"; and {problems.Count - listed} more");
+        if (problems.Count > listed) sb.Append(CultureInfo.InvariantCulture, $"; and {problems.Count - listed} more");
         return sb.ToString();
     }
 }
