@@ -1,3 +1,4 @@
+using Korvane;
 using Korvane.Desktop.Audio;
 using Korvane.Desktop.Devices;
 using Korvane.Desktop.Render.Ui;
@@ -54,6 +55,7 @@ internal static class Program
     private static int Run(LaunchOptions options, string dataFolder)
     {
         var runtime = new Runtime(options.Seed) { SettingsFactory = () => new SettingsStore(dataFolder) };
+        if (options.AimToggle is bool toggle) runtime.Settings.SetInt(AimButtonHold.ToggleSettingKey, toggle ? 1 : 0);
         var catalog = new SceneCatalog(runtime.Scenes);
         if (!MissionLaunch.Prepare(runtime, options, out string? scene, out string? error))
         {

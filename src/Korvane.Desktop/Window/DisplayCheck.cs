@@ -41,7 +41,15 @@ public static class DisplayCheck
                 return false;
             }
 
-            if (!TryOpen(open, close))
+            // A busy server can turn a connection away for a moment: ask again before giving up.
+            bool opened = TryOpen(open, close);
+            for (int attempt = 1; !opened && attempt < 3; attempt++)
+            {
+                Thread.Sleep(150);
+                opened = TryOpen(open, close);
+            }
+
+            if (!opened)
             {
                 problem = $"No display: the display '{shown}' named by DISPLAY cannot be opened (no X server is running there, or it refuses this user), so the game window cannot open.\n" + Hint;
                 return false;

@@ -25,6 +25,8 @@ internal sealed class SceneCatalog
         Add(scenes, new PlayerHandlingDemoYard());
         Add(scenes, new MissionScene());
         foreach (var mode in Enum.GetValues<MissionDemoMode>()) Add(scenes, new MissionDemo(mode));
+        Add(scenes, new FreeLookDemoYard());
+        Add(scenes, new SteepAimDemoYard());
     }
 
     public int Count => _builders.Count;

@@ -15,8 +15,8 @@ public sealed class FreeLookSign : Component
     /// <summary>The banner's size in canvas units.</summary>
     public Vec2 size = new(560f, 30f);
 
-    /// <summary>Distance of the banner from the top of the screen, in canvas units.</summary>
-    public float topMargin = 14f;
+    /// <summary>Distance of the banner from the top of the screen, in canvas units (below the top row of touch buttons).</summary>
+    public float topMargin = 76f;
 
     [NoClone] private SceneNode? banner;
     [NoClone] private LocomotionCSMB? locomotion;
