@@ -1,3 +1,5 @@
+using Korvane.Desktop.Window;
+
 namespace Korvane.Desktop.Tests;
 
 /// <summary>The program's behaviour that needs no display: headless runs and the missing-display message.</summary>
@@ -37,7 +39,7 @@ public sealed class ProgramTests : IDisposable
         var (exit, output) = DesktopProgram.Run(_dir, null, "--help");
 
         Assert.Equal(0, exit);
-        Assert.Contains("(default: TestYard)", output);
+        Assert.Contains($"(default: {SceneCatalog.DefaultSceneName})", output);
     }
 
     [Fact]

@@ -44,6 +44,10 @@ public static class DefaultBindings
         b.BindButton(A.Pause, "Key.Escape", "Key.P", "Pad.Start");
         b.BindButton(A.Submit, "Key.Enter", "Pad.A");
         b.BindButton(A.Cancel, "Key.Escape", "Pad.B");
+        b.BindButton(GameFlow.ScreenNavigator.Up, "Key.Up", "Pad.Up");
+        b.BindButton(GameFlow.ScreenNavigator.Down, "Key.Down", "Pad.Down");
+        b.BindButton(GameFlow.ScreenNavigator.Left, "Key.Left", "Pad.Left");
+        b.BindButton(GameFlow.ScreenNavigator.Right, "Key.Right", "Pad.Right");
         return b;
     }
 }
