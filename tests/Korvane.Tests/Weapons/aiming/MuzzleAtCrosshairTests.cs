@@ -38,7 +38,7 @@ public sealed class MuzzleAtCrosshairTests
     [Theory]
     [InlineData(1.5f, 2f)]   // looking up, the aim point far off
     [InlineData(0f, 2f)]     // the start: a little down, the aim point on the ground ahead
-    [InlineData(-1.5f, 15f)] // steeply down, the aim point at his feet
+    [InlineData(-1.5f, 2f)]  // steeply down, the aim point at his feet
     public void The_muzzle_points_at_the_aim_point_the_crosshair_marks(float lookPixelsPerFrame, float maxDegrees)
     {
         var (host, atts, camera, fireRef) = Yard();
