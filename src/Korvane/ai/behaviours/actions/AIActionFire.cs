@@ -1,6 +1,7 @@
 using Korvane.AIBlackboardData.AIBlackboardDatas;
 using Korvane.AIDictionary;
 using Korvane.AIGeneralLogic;
+using Korvane.AILogic;
 using Korvane.Platform.LinearMath;
 using static Korvane.AIDictionary.AIWorldKeys;
 
@@ -80,7 +81,7 @@ public class AIActionFire : AIAction
     {
         var gun = ai.Blackboard.GetBBData<AIBBDSelectedWeapon>()?.GunAtt;
         if (gun is null || gun.currentClipCapacity > 0) return true;
-        ai.WorldState.SetKey(WSAction.weaponLoaded, false);
+        ai.WorldState.SetKey(WSAction.weaponLoaded, AIWorldValue.False);
         return false;
     }
 }

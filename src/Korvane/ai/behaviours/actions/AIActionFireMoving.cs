@@ -1,6 +1,7 @@
 using Korvane.AIBlackboardData.AIBlackboardDatas;
 using Korvane.AIDictionary;
 using Korvane.AIGeneralLogic;
+using Korvane.AILogic;
 using Korvane.AIMemoryData.AIInfos;
 using static Korvane.AIDictionary.AIWorldKeys;
 
@@ -45,7 +46,7 @@ public class AIActionFireMoving : AIActionFire
     /// <inheritdoc />
     public override bool CanBeAddedToPlan(AIBrain ai)
     {
-        if (!ai.WorldState.CompareKey(WSAction.atFreeToFirePos, true)) return true;
+        if (!ai.WorldState.CompareKey(WSAction.atFreeToFirePos, AIWorldValue.True)) return true;
         if (ai.Clock.Time - LastExitTime <= applicapableInterval) return false;
         return addToPlanPercentage > ActionRandom.Percent(ai, ref random);
     }

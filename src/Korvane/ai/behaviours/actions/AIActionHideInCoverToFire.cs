@@ -1,5 +1,6 @@
 using Korvane.AIDictionary;
 using Korvane.AIGeneralLogic;
+using Korvane.AILogic;
 using Korvane.Platform.LinearMath;
 using static Korvane.AIDictionary.AIWorldKeys;
 
@@ -41,7 +42,7 @@ public class AIActionHideInCoverToFire : AIAction
     /// <inheritdoc />
     public override bool CanBeAddedToPlan(AIBrain ai)
     {
-        int chance = ai.WorldState.CompareKey(WSSensor.targetAimingAtMe, true)
+        int chance = ai.WorldState.CompareKey(WSSensor.targetAimingAtMe, AIWorldValue.True)
             ? enablePercOnTargetAimingAtAgent
             : enablePercOnTargetNotAimingAtAgent;
         return chance > ActionRandom.Percent(ai, ref random);
@@ -58,5 +59,5 @@ public class AIActionHideInCoverToFire : AIAction
 
     /// <inheritdoc />
     public override bool IsStillValid(AIBrain ai) =>
-        _randTimer > 0f && ai.WorldState.CompareKey(WSSensor.targetAimingAtMe, true) && CoverSelection.SelectedIsValid(ai);
+        _randTimer > 0f && ai.WorldState.CompareKey(WSSensor.targetAimingAtMe, AIWorldValue.True) && CoverSelection.SelectedIsValid(ai);
 }
