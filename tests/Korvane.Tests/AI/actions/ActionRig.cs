@@ -21,7 +21,7 @@ namespace Korvane.Tests.AI;
 internal sealed class ActionRig
 {
     public ActionRig(IReadOnlyList<AIAction> actions, Action<ActionRig>? post = null, IReadOnlyList<AIGoal>? goals = null,
-        bool weaponArmed = true)
+        bool weaponArmed = true, List<AIState>? states = null)
     {
         Clock = new ManualAgentClock(10f, 0.1f);
         Node = new SceneNode("Agent");
@@ -31,7 +31,7 @@ internal sealed class ActionRig
         post?.Invoke(this);
         AIGlobalEvents.OnDeadHandler? onDead = null;
         Brain = new AIBrain(new List<AISensor>(), new List<AISystem>(), actions, goals ?? new List<AIGoal>(), new AIBrainProps(), Node,
-            Memory, new List<AIState>(), World, Blackboard, ref onDead);
+            Memory, states ?? new List<AIState>(), World, Blackboard, ref onDead);
     }
 
     public ManualAgentClock Clock { get; }
