@@ -327,4 +327,16 @@ public sealed class ActionEdgeCaseTests
         fire.OnActionDeactivated(rig.Brain);
         Assert.Null(rig.Blackboard.GetBBData<AIBBDAnimate>());
     }
+
+    [Fact]
+    public void Timer_range_that_is_not_finite_falls_back_with_a_message_so_the_burst_still_ends()
+    {
+        using var log = new AILogLines();
+        var fire = new AIActionFire { randomFinishTimeBw = new Vec2(float.NaN, 6f) };
+        var rig = new ActionRig([fire], r => r.PostEverything());
+
+        Assert.Equal(new Vec2(2f, 6f), fire.randomFinishTimeBw);
+        Assert.Contains(log.Lines, line => line.Contains("AIActionFire: randomFinishTimeBw", StringComparison.Ordinal));
+        Assert.InRange(rig.FramesUntilFinished(fire), 20, 61);
+    }
 }

@@ -30,6 +30,10 @@ public class AIActionFire : AIAction
     internal AIBBDAnimate FireAnimation => fireAnimBbD;
 
     /// <inheritdoc />
+    public override void ValidateTuning() =>
+        randomFinishTimeBw = ActionTuning.TimeRange(randomFinishTimeBw, new Vec2(2f, 6f), GetType().Name, nameof(randomFinishTimeBw));
+
+    /// <inheritdoc />
     public override void OnStart(AIBrain ai)
     {
         FinishType = ET.AIActionFinishType.ActionOnly;

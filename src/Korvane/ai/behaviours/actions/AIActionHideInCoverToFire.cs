@@ -29,6 +29,10 @@ public class AIActionHideInCoverToFire : AIAction
     public float Timer => _randTimer;
 
     /// <inheritdoc />
+    public override void ValidateTuning() =>
+        randomHideTime = ActionTuning.TimeRange(randomHideTime, new Vec2(2f, 4.5f), GetType().Name, nameof(randomHideTime));
+
+    /// <inheritdoc />
     public override void OnStart(AIBrain ai)
     {
         FinishType = ET.AIActionFinishType.ActionOnly;

@@ -22,6 +22,10 @@ public class AIActionIdle : AIAction
     public float Timer => _timer;
 
     /// <inheritdoc />
+    public override void ValidateTuning() =>
+        idleInBetweenTimer = ActionTuning.TimeRange(idleInBetweenTimer, new Vec2(4f, 7f), GetType().Name, nameof(idleInBetweenTimer));
+
+    /// <inheritdoc />
     public override void OnStart(AIBrain ai)
     {
         FinishType = ET.AIActionFinishType.ActionOnly;

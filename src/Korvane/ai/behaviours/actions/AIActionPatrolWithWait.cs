@@ -40,6 +40,10 @@ public class AIActionPatrolWithWait : AIAction
     public int CurrentIndex => currentIndex;
 
     /// <inheritdoc />
+    public override void ValidateTuning() =>
+        idleInBetweenTimer = ActionTuning.TimeRange(idleInBetweenTimer, new Vec2(4f, 7f), GetType().Name, nameof(idleInBetweenTimer));
+
+    /// <inheritdoc />
     public override void OnStart(AIBrain ai)
     {
         FinishType = ET.AIActionFinishType.Both;

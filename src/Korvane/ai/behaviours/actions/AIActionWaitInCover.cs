@@ -27,6 +27,10 @@ public class AIActionWaitInCover : AIAction
     public float Timer => _randTimer;
 
     /// <inheritdoc />
+    public override void ValidateTuning() =>
+        randomWaitTime = ActionTuning.TimeRange(randomWaitTime, new Vec2(2.5f, 5f), GetType().Name, nameof(randomWaitTime));
+
+    /// <inheritdoc />
     public override void OnStart(AIBrain ai)
     {
         FinishType = ET.AIActionFinishType.ActionOnly;
