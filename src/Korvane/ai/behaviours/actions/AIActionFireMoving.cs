@@ -65,7 +65,7 @@ public class AIActionFireMoving : AIActionFire
         if (canFirePos is null) return;
         canFirePos.AddUser(FireMovingUser);
         base.Activate(ai);
-        AIActionPatrol.PostWalk(ai, _walk, reachTolerance, canFirePos.position.Value);
+        MoveRequest.Post(ai, _walk, ET.AIMoveType.Walk, reachTolerance, canFirePos.position.Value);
         moveToAiBbD = _walk;
     }
 

@@ -45,13 +45,7 @@ public class AIActionGoToCoverPosition : AIActionGoToPosition
         var cover = CoverSelection.Selected(ai);
         if (cover is null) return;
         CoverSelection.Mark(ai, _inUse, cover);
-        _run.MoveType = ET.AIMoveType.Run;
-        _run.ReachTolerance = reachTolerance;
-        _run.Position = cover.coverPosition.Value;
-        _run.RMTurn = true;
-        _run.RMMove = true;
-        ai.Blackboard.RemoveBBData(_run);
-        ai.Blackboard.Add(_run);
+        MoveRequest.Post(ai, _run, ET.AIMoveType.Run, reachTolerance, cover.coverPosition.Value);
     }
 
     /// <summary>The way is abandoned: release the cover and drop its selection, so the cover manager selects again.</summary>

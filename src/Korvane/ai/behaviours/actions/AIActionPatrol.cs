@@ -66,7 +66,7 @@ public class AIActionPatrol : AIAction
     {
         if (patrolPoints is not { Count: > 1 }) return;
         currentIndex = PatrolPointPicker.Next(patrolType, patrolPoints.Count, currentIndex, ActionRandom.Of(ai, ref random));
-        PostWalk(ai, _walk, reachTolerance, patrolPoints[currentIndex]);
+        MoveRequest.Post(ai, _walk, ET.AIMoveType.Walk, reachTolerance, patrolPoints[currentIndex]);
         moveToBbD = _walk;
     }
 
@@ -75,17 +75,5 @@ public class AIActionPatrol : AIAction
     {
         ai.Blackboard.RemoveBBData(moveToBbD);
         moveToBbD = null;
-    }
-
-    /// <summary>Posts <paramref name="walk"/> as a walk to <paramref name="point"/> by root motion.</summary>
-    internal static void PostWalk(AIBrain ai, AIBBDMoveToPosition walk, float tolerance, Vec3 point)
-    {
-        walk.MoveType = ET.AIMoveType.Walk;
-        walk.ReachTolerance = tolerance;
-        walk.Position = point;
-        walk.RMTurn = true;
-        walk.RMMove = true;
-        ai.Blackboard.RemoveBBData(walk);
-        ai.Blackboard.Add(walk);
     }
 }

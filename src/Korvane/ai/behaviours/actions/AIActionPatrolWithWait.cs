@@ -71,7 +71,7 @@ public class AIActionPatrolWithWait : AIAction
         }
 
         currentIndex = PatrolPointPicker.Next(patrolType, patrolPoints.Count, currentIndex, generator);
-        AIActionPatrol.PostWalk(ai, _walk, reachTolerance, patrolPoints[currentIndex]);
+        MoveRequest.Post(ai, _walk, ET.AIMoveType.Walk, reachTolerance, patrolPoints[currentIndex]);
         moveToBbD = _walk;
         isIdleActive = false;
     }

@@ -74,7 +74,7 @@ public class AIActionSearchLostEnemy : AIAction
         }
 
         _unchecked.Clear();
-        AIActionPatrol.PostWalk(ai, _walk, SearchReachTolerance, chosen);
+        MoveRequest.Post(ai, _walk, ET.AIMoveType.Walk, SearchReachTolerance, chosen);
         moveToBbD = _walk;
     }
 
