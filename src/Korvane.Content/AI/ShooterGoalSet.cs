@@ -1,13 +1,13 @@
-using Korvane.AIDictionary;
-using Korvane.AILogic;
 using Korvane.ScriptableTools;
-using static Korvane.AIDictionary.AIWorldKeys;
+using Korvane.ScriptableTools.Goals;
 
 namespace Korvane.Content.AI;
 
 /// <summary>
 /// The enemy soldier's goal set: idling (the fallback), killing the target, reacting to a lost enemy and taking
-/// cover. Until the goal classes exist it is made of stand-ins with the same conditions and fixed ranks.
+/// cover. The ranks start where the planner's domain table has them; killing and taking cover then move within
+/// their ranges with the target's certainty and the danger felt, reacting jumps to its urgent end while a lost
+/// enemy's predicted points wait to be seen.
 /// </summary>
 public static class ShooterGoalSet
 {
@@ -16,12 +16,10 @@ public static class ShooterGoalSet
     {
         goalList =
         {
-            new ShooterGoalStandIn("Idle", 1f).Wants(WSAction.aiStatus, AIWorldValue.FromEnum(ET.AIStatus.Idle)),
-            new ShooterGoalStandIn("KillTarget", 0.3f).Sensor(WSSensor.haveTarget, true).Wants(WSAction.killTarget, true),
-            new ShooterGoalStandIn("ReactToLostEnemy", 0.2f) { needsUnseenPrediction = true }
-                .Wants(WSAction.aiAlertness, AIWorldValue.FromEnum(ET.AIAlertLevel.Relaxed)),
-            new ShooterGoalStandIn("TakeCover", 0.6f).Sensor(WSSensor.haveTarget, true)
-                .Wants(WSAction.dangerLevel, AIWorldValue.FromEnum(ET.AIDangerLevel.NoDanger)),
+            new AIGoalIdle { priority = 1f, priorityRange = new Vec2(0f, 1f) },
+            new AIGoalKillTarget { priority = 0.3f, priorityRange = new Vec2(0.3f, 0.9f) },
+            new AIGoalReactToLostEnemy { priority = 0.95f, priorityRange = new Vec2(0.2f, 0.95f) },
+            new AIGoalTakeCover { priority = 0.6f, priorityRange = new Vec2(0.1f, 0.95f) },
         },
     };
 }

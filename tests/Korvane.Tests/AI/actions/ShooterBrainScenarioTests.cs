@@ -46,6 +46,7 @@ public sealed class ShooterBrainScenarioTests
         }
 
         var goals = ShooterGoalSet.Create().MakeAgentCopies();
+        // Taking cover ranked first from the start, where the danger felt puts it at the first re-ranking.
         goals.First(g => ShooterSetsTests.GoalName(g) == "TakeCover").priority = 0.1f;
         var rig = new ActionRig(actions, r =>
         {

@@ -58,8 +58,7 @@ public sealed class ShooterSetsTests
         Assert.NotEqual(0, first[0].actionPreCons.Count);
     }
 
-    internal static string GoalName(AIGoal goal) =>
-        goal is ShooterGoalStandIn standIn ? standIn.Name : goal.GetType().Name.Replace("AIGoal", "", StringComparison.Ordinal);
+    internal static string GoalName(AIGoal goal) => goal.GetType().Name.Replace("AIGoal", "", StringComparison.Ordinal);
 
     private static string Describe(AIAction action) =>
         $"{action.FinishType}/{action.RepeatType} sensors[{Describe(action.sensorPreCons)}] pre[{Describe(action.actionPreCons)}] " +
