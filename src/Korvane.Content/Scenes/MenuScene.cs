@@ -159,7 +159,7 @@ public sealed class MenuScene : SceneBuilder
         cameraNode.Position = TurntablePosition + new Vec3(-1.2f, 0.5f, -2.6f);
         cameraNode.LookAt(TurntablePosition + new Vec3(-0.55f, 0f, 0f));
         shopCamera = cameraNode.GetComponent<Camera>()!;
-        shopCamera.Depth = -1; // in front of the menu camera while it is on
+        shopCamera.Depth = 1; // drawn after (over) the menu camera while it is on
         shopCamera.Enabled = false;
         return items;
     }
