@@ -29,6 +29,9 @@ public static class PlayerSetup
     /// <summary>The crosshair's node name under the screen canvas.</summary>
     public const string CrosshairName = "Crosshair";
 
+    /// <summary>The node of the free-look banner on the touch controls' canvas.</summary>
+    public const string FreeLookSignName = "Free Look Sign";
+
     /// <summary>
     /// The player's own layer: his bullets and aim ray leave it out, so a shot from the hip never stops in his own capsule.
     /// </summary>
@@ -48,11 +51,11 @@ public static class PlayerSetup
 
     /// <summary>The player's graph: the soldier's graph with the player's behaviours at their slots.</summary>
     public static Platform.Animation.AnimGraphAsset BuildGraph() =>
-        PlayerGraphBuilder.Build(new PlayerGraphSlots()
+        PlayerGraphBuilder.Build(PlayerJumpSetup.Attach(new PlayerGraphSlots()
             .Attach<LookIKCSMB>(PlayerGraphSlot.Play)
             .Attach<GroundedCheckSMB>(PlayerGraphSlot.Grounded)
             .Attach<LocomotionCSMB>(PlayerGraphSlot.Locomotion)
-            .Attach<WeaponCSMB>(PlayerGraphSlot.Weapon));
+            .Attach<WeaponCSMB>(PlayerGraphSlot.Weapon)));
 
     /// <summary>
     /// The player's weapon fire styles: the long-gun record first (the default, for rifles, shotguns, sniper rifles and
@@ -108,6 +111,9 @@ public static class PlayerSetup
         var crosshair = scene.CreateNode(CrosshairName, canvas);
         Platform.UI.RectTransform.Of(crosshair).Stretch();
         crosshair.AddComponent<AimCrosshair>();
+        var freeLookSign = scene.CreateNode(FreeLookSignName, canvas);
+        Platform.UI.RectTransform.Of(freeLookSign).Stretch();
+        freeLookSign.AddComponent<FreeLookSign>(s => s.text = "FREE LOOK: walking and weapons are locked. Press Z (or Look) to leave.");
 
         var player = SoldierBuilder.Build(PlayerName, SoldierPalette.Player, BuildGraph(), PlayerNodeNames.PlayerTag);
         player.Layer = PlayerLayer;
@@ -126,7 +132,7 @@ public static class PlayerSetup
             b.Friction = 0f;
         });
         AddDamage(player);
-        player.AddComponent<PlayerAtts>(a =>
+        var hub = player.AddComponent<PlayerAtts>(a =>
         {
             a.groundLayer = LayerMask.Everything;
             a.locomotionStyles = LocomotionStyles();
@@ -135,16 +141,18 @@ public static class PlayerSetup
             a.weapons = CarriedGunNodes(player, guns ?? CarriedGuns);
             a.ammoBag = CarriedAmmo();
             a.focusCamModifierOnDead = new FocusCameraSerializedFields { LerpedTransformOffset = new Vec3(0f, 3.5f, -3.5f), LerpPosSpeed = 1.5f };
+            a.jumpProps = PlayerJumpSetup.Props(80f);
         });
+        PlayerJumpSetup.Footsteps(player, hub);
         player.AddComponent<SetupAndUserInput>(i =>
         {
             i.cameraRig = rig;
             i.rightSide = lookArea;
         });
-        player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = ("FreeLook", InputFlagRelay.Flag.FirstPersonLook));
-        player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = ("CameraReset", InputFlagRelay.Flag.CameraReset));
+        player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = (InputActionNames.FreeLook, InputFlagRelay.Flag.FirstPersonLook));
+        player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = (InputActionNames.CameraReset, InputFlagRelay.Flag.CameraReset));
+        player.AddComponent<AimButtonHold>();
         player.AddComponent<CaptureCursor>();
-        player.AddComponent<NoAirborneJumpGuard>();
         AddItemChecker(player);
         scene.Add(player);
         return player;

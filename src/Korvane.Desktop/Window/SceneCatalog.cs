@@ -27,6 +27,9 @@ internal sealed class SceneCatalog
         foreach (var mode in Enum.GetValues<MissionDemoMode>()) Add(scenes, new MissionDemo(mode));
         Add(scenes, new MenuScene());
         foreach (var mode in Enum.GetValues<MenuDemoMode>()) Add(scenes, new MenuDemo(mode));
+        Add(scenes, new JumpDemoYard());
+        Add(scenes, new FreeLookDemoYard());
+        Add(scenes, new SteepAimDemoYard());
         Add(scenes, new Content.Scenes.Skirmish.SkirmishYard());
         Add(scenes, new Content.Scenes.Skirmish.SkirmishYard(aiViewShowing: true));
         Add(scenes, new Content.Scenes.Skirmish.SkirmishYard(close: true));
