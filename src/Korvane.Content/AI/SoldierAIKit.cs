@@ -4,6 +4,8 @@ using Korvane.Platform.Animation;
 using Korvane.Platform.Scenes;
 using Korvane.Player;
 using Korvane.ScriptableTools;
+using Korvane.AIDictionary;
+using Korvane.ScriptableTools.Actions;
 using Korvane.ScriptableTools.AISensors;
 using Korvane.ScriptableTools.Goals;
 using Korvane.Shooter.StandIns;
@@ -15,9 +17,10 @@ namespace Korvane.Content.AI;
 /// kit may serve a whole squad.
 /// </summary>
 /// <remarks>
-/// The soldier sees with the visual sensor and chooses between the idle and the kill-target goals. Until the full
-/// systems and actions are in, the sets hold the shooter's stand-ins for them: a target chooser (which also makes the
-/// soldier sure of what he sees and tells his squad), a clip watch, and patrol, draw, aim, fire, reload and lower.
+/// The soldier sees with the visual sensor, chooses between the idle and the kill-target goals, and idles, patrols,
+/// draws, aims, lowers and reloads with the catalogue's actions. Until the full systems are in, the shooter's stand-ins
+/// take their place: a target chooser (which also makes the soldier sure of what he sees and tells his squad) and a
+/// clip watch; and a stand-in fire action, since the catalogue's needs the free firing position those systems choose.
 /// </remarks>
 public sealed class SoldierAIKit
 {
@@ -40,15 +43,16 @@ public sealed class SoldierAIKit
         kit.Sensors.sensorList.Add(Eyes());
         kit.Systems.systemList.Add(new StandInTargetSelector());
         kit.Systems.systemList.Add(new StandInAmmoWatch());
-        kit.Actions.actionList.Add(new StandInPatrol());
-        kit.Actions.actionList.Add(new StandInDraw());
-        kit.Actions.actionList.Add(new StandInAim());
-        kit.Actions.actionList.Add(new StandInUnAim());
+        kit.Actions.actionList.Add(new AIActionIdle { cost = 3f });
+        kit.Actions.actionList.Add(new AIActionPatrol { cost = 1.5f, patrolType = ET.AIPatrolType.Sequenced });
+        kit.Actions.actionList.Add(new AIActionPullOutWeapon());
+        kit.Actions.actionList.Add(new AIActionAimWeapon());
+        kit.Actions.actionList.Add(new AIActionUnAim());
+        kit.Actions.actionList.Add(new AIActionReload());
         kit.Actions.actionList.Add(new StandInFire());
-        kit.Actions.actionList.Add(new StandInReload());
-        kit.Goals.goalList.Add(new AIGoalKillTarget { priorityRange = new Vec2(0f, 1f), priority = 1f });
+        kit.Goals.goalList.Add(new AIGoalKillTarget { priority = 1f, priorityRange = new Vec2(0f, 1f) });
         // The fallback: the least urgent rank, listed after the kill goal so that any chosen target wins the tie.
-        kit.Goals.goalList.Add(new AIGoalIdle { priorityRange = new Vec2(0f, 1f), priority = 1f });
+        kit.Goals.goalList.Add(new AIGoalIdle { priority = 1f, priorityRange = new Vec2(0f, 1f) });
         return kit;
     }
 

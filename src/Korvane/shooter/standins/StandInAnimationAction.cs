@@ -6,7 +6,7 @@ using Korvane.ScriptableTools.Actions;
 namespace Korvane.Shooter.StandIns;
 
 /// <summary>
-/// Until the full action catalogue is in: an action that asks for one animation when it activates and is done when
+/// A stand-in action that asks for one animation when it activates and is done when
 /// the soldier's animate system says the animation has finished.
 /// </summary>
 public abstract class StandInAnimationAction : AIAction
