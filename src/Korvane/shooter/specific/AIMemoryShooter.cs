@@ -64,9 +64,12 @@ public class AIMemoryShooter : AIMemory
             bool inRange = Vec3.Distance(Node.Position, node.Position) < radius;
             if (inRange && friendHealth != null && friendHealth.health > 0f && !IsRetiredMemory(friend))
             {
+                // A friend in the list is listened to exactly once already (only this method and the drops above
+                // touch the subscription); re-subscribing every pass would only rebuild his event's invocation list.
+                if (Friends.Contains(friend)) continue;
                 friend.onMessageSendToListeners -= OnMessageReceived;
                 friend.onMessageSendToListeners += OnMessageReceived;
-                if (!Friends.Contains(friend)) Friends.Add(friend);
+                Friends.Add(friend);
                 continue;
             }
 
