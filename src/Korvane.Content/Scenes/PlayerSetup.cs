@@ -208,6 +208,7 @@ public static class PlayerSetup
             c.defaultCameraOffset = new Vec3(0.45f, 0.3f, -3.6f);
             c.startRotations = new Vec2(16f, 0f);
         });
+        rig.AddComponent<GameFlow.FieldOfViewSetting>();
         scene.Add(rig);
         ShowStage.Camera(scene, PlayerNodeNames.MainCamera, rig, fov: 60f);
         scene.CreateNode(PlayerNodeNames.MoveReference, rig);
