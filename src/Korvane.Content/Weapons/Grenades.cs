@@ -69,7 +69,6 @@ public sealed class Grenades
             b.AngularDrag = 1.5f;
             b.Friction = 0.6f;
             b.Bounciness = kind == GrenadeKind.Frag ? 0.3f : 0.1f;
-            b.UseContinuousCollision = true;
         });
 
         var path = new SceneNode("Path Line");

@@ -1,0 +1,136 @@
+using Korvane.Common;
+using Korvane.Content.Characters;
+using Korvane.Content.Scenes;
+using Korvane.Content.Weapons;
+using Korvane.Platform;
+using Korvane.Platform.Animation;
+using Korvane.Platform.Input;
+using Korvane.Platform.Physics;
+using Korvane.Platform.Scenes;
+using Korvane.Player;
+using N = Korvane.Player.ThrowAnimNames;
+
+namespace Korvane.Tests.Weapons.Throwing;
+
+/// <summary>Records where and how fast a body first touched something.</summary>
+internal sealed class FirstContact : Component, ICollisionListener
+{
+    public bool Touched;
+    public Vec3 Position;
+    public float Speed;
+
+    public void OnCollisionEnter(Collision collision)
+    {
+        if (Touched) return;
+        Touched = true;
+        Position = Node.Position;
+        Speed = collision.RelativeVelocity.Length();
+    }
+}
+
+/// <summary>
+/// The content's player (graph with the throw layer, the yard's grenades) on open ground, with the effects holder;
+/// optionally a slope ahead, soldiers and loose crates. Scripted input throws.
+/// </summary>
+internal sealed class ThrowYard
+{
+    public required HeadlessHost Host { get; init; }
+    public required SceneNode Player { get; init; }
+    public required PlayerAtts Atts { get; init; }
+    public required PlayerCamera Camera { get; init; }
+    public ThrowCSMB Throw => Atts.ThrowSystem()!;
+    public AnimGraph Graph => Player.GetComponent<AnimGraph>()!;
+    public SetupAndUserInput Input => Player.GetComponent<SetupAndUserInput>()!;
+    public readonly List<Exploder> Thrown = new();
+
+    /// <summary>A slope rising away from the player, 8 m ahead.</summary>
+    public const float SlopeDegrees = 18f;
+
+    public static ThrowYard Load(bool slope = false, Action<Scene>? extra = null, List<ThrowableBag>? bags = null)
+    {
+        var host = new HeadlessHost(1f / 60f, seed: 5);
+        SceneNode? player = null;
+        host.Load(scene =>
+        {
+            var ground = scene.CreateNode("Ground");
+            ground.LocalPosition = new Vec3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>(b => b.Size = new Vec3(80f, 1f, 80f));
+            if (slope)
+            {
+                var ramp = scene.CreateNode("Slope");
+                ramp.LocalPosition = new Vec3(0f, 0f, 14f);
+                ramp.LocalRotation = Platform.LinearMath.KMath.Euler(-SlopeDegrees, 0f, 0f);
+                ramp.AddComponent<BoxCollider>(b => b.Size = new Vec3(20f, 1f, 16f));
+            }
+
+            global::Korvane.Content.Effects.SurfaceTable.Build(scene);
+            extra?.Invoke(scene);
+            player = PlayerSetup.Build(scene, Vec3.Zero, 0f);
+            if (bags != null) player.GetComponent<PlayerAtts>()!.throwableBag = bags;
+        });
+        // The bags are read when the systems are enabled; a test's own bags replace the yard's before the first frame.
+        host.Step(20);
+        var atts = player!.GetComponent<PlayerAtts>()!;
+        var yard = new ThrowYard
+        {
+            Host = host,
+            Player = player,
+            Atts = atts,
+            Camera = host.Scene.FindNode(PlayerSetup.CameraRigName)!.GetComponent<PlayerCamera>()!,
+        };
+        yard.Throw.Events.SubscribeOnThrow(t => { if (t != null) yard.Thrown.Add(t); });
+        return yard;
+    }
+
+    public bool InThrowState(string state) => Graph.GetCurrentStateInfo(ThrowCSMB.c_ThrowLayer).IsName(state) &&
+                                             !Graph.IsInTransition(ThrowCSMB.c_ThrowLayer);
+
+    public void StepUntil(Func<bool> condition, int maxFrames, string failure, Action<VirtualInput, int>? script = null)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++) Host.Step(1, script);
+        Assert.True(condition(), failure);
+    }
+
+    private static void Hold(VirtualInput input, int _) => input.SetButton("Throw", true);
+
+    /// <summary>Holds "Throw" until the grenade is up and its path predicted for <paramref name="aimFrames"/> frames.</summary>
+    public Exploder HoldAndAim(int aimFrames = 90)
+    {
+        Host.Step(1, (i, _) => i.Press("Throw"));
+        StepUntil(() => InThrowState(N.ReadyIdle) && Throw.ThrowableInHand != null, 240, "the grenade never came up", Hold);
+        Host.Step(aimFrames, Hold);
+        return Throw.ThrowableInHand!;
+    }
+
+    /// <summary>Lets go of "Throw" and steps until the grenade has left the hand.</summary>
+    public Exploder Release()
+    {
+        int before = Thrown.Count;
+        Host.Step(1, (i, _) => i.Release("Throw"));
+        StepUntil(() => Thrown.Count > before, 120, "the grenade was not thrown");
+        return Thrown[^1];
+    }
+
+    /// <summary>Taps "Throw" and steps until a grenade has been thrown.</summary>
+    public Exploder TapThrow()
+    {
+        int before = Thrown.Count;
+        Host.Step(1, (i, _) => i.Press("Throw"));
+        Host.Step(1, (i, _) => i.Release("Throw"));
+        StepUntil(() => Thrown.Count > before, 300, "a tap threw nothing");
+        return Thrown[^1];
+    }
+
+    /// <summary>Steps until the throw layer is back in "Empty" with no throw in progress.</summary>
+    public void SettleEmpty() => StepUntil(() => InThrowState(N.Empty) && !Throw.IsThrowing, 300, "the throw did not end");
+
+    public static ThrowableBag Bag(GrenadeKind kind, int count) => new(Grenades.Shared[kind], count, 15);
+
+    /// <summary>A target soldier with body parts and ragdoll at <paramref name="position"/>.</summary>
+    public static SceneNode Soldier(Scene scene, string name, Vec3 position)
+    {
+        var soldier = ShowStage.Soldier(scene, name, SoldierPalette.Enemy, position, 180f, null);
+        SoldierDamage.AddTo(soldier);
+        return soldier;
+    }
+}
