@@ -107,7 +107,7 @@ public sealed class Grenades
             switch (kind)
             {
                 case GrenadeKind.Frag:
-                    e.explosionTimer = 4f;
+                    e.explosionTimer = 5f;
                     e.minExplodeVelocity = float.PositiveInfinity;
                     break;
                 case GrenadeKind.Impact:

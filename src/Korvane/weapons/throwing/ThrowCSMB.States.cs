@@ -113,6 +113,8 @@ public sealed partial class ThrowCSMB
     {
         IsThrowing = false;
         graph.SetInteger(ThrowParamHash, 0);
+        // The state keeps updating through its fade out; the loss is told once.
+        if (throwableSpent) return;
         SpendThrowable();
         Events.InvokeOnThrowableExit(null);
     }

@@ -1,0 +1,191 @@
+using Korvane.Content.Weapons;
+using Korvane.Player;
+using Korvane.Player.Triggers;
+using N = Korvane.Player.ThrowAnimNames;
+
+namespace Korvane.Tests.Weapons.Throwing;
+
+/// <summary>The player throwing in a yard of his own, by scripted input.</summary>
+public sealed class ThrowScenarioTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_thrown_frag_lands_where_the_path_preview_said(bool slope)
+    {
+        var yard = ThrowYard.Load(slope);
+        var held = yard.HoldAndAim(40);
+        Assert.True(held.lineRendEnabled);
+        Assert.NotNull(held._hitObject);
+        Assert.Equal(slope ? "Slope" : "Ground", held._hitObject!.Node.Name);
+        var predicted = held.PredictedLandingPoint;
+        Assert.True(held.landingMarker!.ActiveInHierarchy);
+        Assert.True(Vec3.Distance(held.landingMarker.Position, predicted) < 0.05f);
+
+        var thrown = yard.Release();
+        Assert.Same(held, thrown);
+        var contact = thrown.Node.AddComponent<FirstContact>();
+        yard.StepUntil(() => contact.Touched, 400, "the grenade never landed");
+        float miss = Vec3.Distance(contact.Position, predicted);
+        Assert.True(miss < 0.5f, $"landed at {contact.Position}, {miss:F2} m from the preview's {predicted}");
+        Assert.True(Vec3.Distance(predicted, yard.Player.Position) > 4f, $"a throw of only {predicted}");
+        Assert.False(thrown.landingMarker!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_tap_throws_along_the_camera_tilted_up()
+    {
+        var yard = ThrowYard.Load();
+        var cam = yard.Camera.Cam!.Node;
+        var thrown = yard.TapThrow();
+        var expected = Vec3.Transform(cam.Forward, Platform.LinearMath.KMath.AngleAxis(-thrown.additionalThrowAngleHorizontal, cam.Right));
+        Assert.True(Vec3.Dot(Vec3.Normalize(expected), yard.Throw.ThrowDirection) > 0.995f);
+        Assert.True(thrown.GetComponent<Platform.Physics.RigidBody>()!.Velocity.Y > 0f);
+    }
+
+    [Fact]
+    public void A_held_aim_throws_tilted_up_like_a_tap_and_not_sideways()
+    {
+        var yard = ThrowYard.Load();
+        yard.HoldAndAim();
+        var dir = yard.Throw.ThrowDirection;
+        var camForward = yard.Camera.Cam!.Node.Forward;
+        // Straight ahead in plan (within a few degrees of where the camera looks) and rising.
+        var flatDir = Vec3.Normalize(dir with { Y = 0f });
+        var flatCam = Vec3.Normalize(camForward with { Y = 0f });
+        Assert.True(Vec3.Dot(flatDir, flatCam) > 0.99f, $"throw {dir} against camera {camForward}");
+        Assert.True(dir.Y > camForward.Y + 0.3f);
+    }
+
+    [Fact]
+    public void While_a_throw_runs_the_weapon_system_is_switched_off_and_given_back_after()
+    {
+        var yard = ThrowYard.Load();
+        yard.HoldAndAim(10);
+        var weapon = yard.Atts.WeaponSystem()!;
+        Assert.Equal(ThrowCSMB.c_overrideKey, weapon.TriggS!.LastId);
+        Assert.False(weapon.TriggS.LastValue.GetTrigger(WeaponSystemTriggers.ct_PullOut));
+        Assert.False(weapon.LeftHandEnabled);
+        yard.Release();
+        yard.SettleEmpty();
+        Assert.False(weapon.TriggS.IsOverridenWithKey(ThrowCSMB.c_overrideKey));
+        Assert.False(yard.Atts.SmbLoco!.IsOverridenWithKey(ThrowCSMB.c_overrideKey));
+        Assert.True(weapon.LeftHandEnabled);
+    }
+
+    [Fact]
+    public void Counts_and_selection_stay_consistent_down_to_the_last_grenade_of_every_bag()
+    {
+        var yard = ThrowYard.Load(bags: new List<ThrowableBag>
+        {
+            ThrowYard.Bag(GrenadeKind.Impact, 1), ThrowYard.Bag(GrenadeKind.Sticky, 3), ThrowYard.Bag(GrenadeKind.Frag, 2),
+        });
+        var t = yard.Throw;
+        var bags = yard.Atts.throwableBag;
+        var frag = bags[2].throwablePrefab;
+        int noGrenade = 0;
+        t.Events.SubscribeOnNoGrenadeTry(() => noGrenade++);
+
+        // The last impact grenade empties the first bag: the selection goes to the bag after it, the frags.
+        var thrown = yard.TapThrow();
+        Assert.Equal("Impact Grenade", thrown.throwableName);
+        Assert.Equal(2, bags.Count);
+        Assert.Equal(1, t.CurrentThrowableIndex);
+        Assert.Same(frag, bags[t.CurrentThrowableIndex].throwablePrefab);
+        Assert.Equal(2, t.GetThrowableCount());
+
+        int total = 5;
+        while (total > 0)
+        {
+            yard.SettleEmpty();
+            int index = t.CurrentThrowableIndex;
+            Assert.InRange(index, 0, bags.Count - 1);
+            Assert.Equal(bags[index].haveCount, t.GetThrowableCount());
+            string name = t.GetThrowableName();
+            thrown = yard.TapThrow();
+            Assert.Equal(name, thrown.throwableName);
+            total--;
+            int left = 0;
+            foreach (var b in bags) left += b.haveCount;
+            Assert.Equal(total, left);
+            Assert.True(t.CurrentThrowableIndex == -1 ? total == 0 : t.CurrentThrowableIndex < bags.Count);
+        }
+
+        yard.SettleEmpty();
+        Assert.Empty(bags);
+        Assert.Equal(-1, t.CurrentThrowableIndex);
+        Assert.Equal(0, t.GetThrowableCount());
+        Assert.Equal("", t.GetThrowableName());
+        Assert.False(t.HaveAnyThrowable());
+        yard.Host.Step(1, (i, _) => i.Press("Throw"));
+        yard.Host.Step(1, (i, _) => i.Release("Throw"));
+        yard.Host.Step(30);
+        Assert.True(noGrenade > 0);
+        Assert.Equal(7 - 1, yard.Thrown.Count);
+        Assert.True(yard.InThrowState(N.Empty));
+    }
+
+    [Fact]
+    public void Using_up_the_last_bag_in_the_list_keeps_the_selection_in_range()
+    {
+        var yard = ThrowYard.Load(bags: new List<ThrowableBag> { ThrowYard.Bag(GrenadeKind.Frag, 2), ThrowYard.Bag(GrenadeKind.Sticky, 1) });
+        var t = yard.Throw;
+        t.SetThrowable(1);
+        t.CalculateNextThrowable();
+        Assert.Single(yard.Atts.throwableBag);
+        Assert.Equal(0, t.CurrentThrowableIndex);
+        Assert.Equal(2, t.GetThrowableCount());
+        Assert.Equal("Frag Grenade", t.GetThrowableName());
+    }
+
+    [Fact]
+    public void A_grenade_that_goes_off_in_the_hand_is_used_up_once_and_ends_the_throw()
+    {
+        var yard = ThrowYard.Load(bags: new List<ThrowableBag> { ThrowYard.Bag(GrenadeKind.Frag, 3) });
+        int exits = 0;
+        yard.Throw.Events.SubscribeOnThrowableExit(e => { if (e == null) exits++; });
+        var held = yard.HoldAndAim(5);
+        held._tempTimer = 0.01f;
+        yard.StepUntil(() => !held.IsAlive, 10, "the grenade did not go off", (i, _) => i.SetButton("Throw", true));
+        // Still holding on for a moment, then letting go: the lost grenade is not thrown and not used up again.
+        yard.Host.Step(5, (i, _) => i.SetButton("Throw", true));
+        yard.Host.Step(1, (i, _) => i.Release("Throw"));
+        yard.SettleEmpty();
+        yard.Host.Step(60);
+        Assert.Equal(2, yard.Atts.throwableBag[0].haveCount);
+        Assert.Equal(1, exits);
+        Assert.Empty(yard.Thrown);
+        Assert.True(yard.Player.GetComponent<global::Korvane.Common.Health>()!.health < 100f);
+    }
+
+    [Fact]
+    public void Nothing_is_thrown_while_airborne()
+    {
+        var yard = ThrowYard.Load();
+        // What the jump's airborne machine places on the throw store while the feet are off the ground.
+        yard.Throw.TriggS!.Override("OnAir", -10, new ThrowSystemTriggers(false));
+        yard.Host.Step(1, (i, _) => i.Press("Throw"));
+        yard.Host.Step(90, (i, _) => i.SetButton("Throw", true));
+        Assert.False(yard.Throw.IsThrowing);
+        Assert.Null(yard.Throw.ThrowableInHand);
+        Assert.True(yard.InThrowState(N.Empty));
+        yard.Throw.TriggS.Release("OnAir");
+        yard.Host.Step(1, (i, _) => i.Release("Throw"));
+        Assert.NotNull(yard.TapThrow());
+    }
+
+    [Fact]
+    public void Nothing_is_thrown_in_free_look()
+    {
+        var yard = ThrowYard.Load();
+        yard.Host.Step(1, (i, _) => i.Press("FreeLook"));
+        yard.Host.Step(1, (i, _) => i.Release("FreeLook"));
+        yard.Host.Step(5);
+        Assert.True(yard.Atts.SmbLoco!.IsFreeLooking);
+        yard.Host.Step(1, (i, _) => i.Press("Throw"));
+        yard.Host.Step(90, (i, _) => i.SetButton("Throw", true));
+        Assert.False(yard.Throw.IsThrowing);
+        Assert.Empty(yard.Thrown);
+        Assert.Equal(10, yard.Throw.GetThrowableCount());
+    }
+}
