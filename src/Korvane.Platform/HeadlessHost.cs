@@ -40,13 +40,13 @@ public sealed class HeadlessHost
     public float FrameTime { get; set; }
 
     /// <summary>The active scene.</summary>
-    public Scenes.Scene Scene => Runtime.Scenes.ActiveScene ?? throw new InvalidOperationException("No scene is loaded.");
+    public Scene Scene => Runtime.Scenes.ActiveScene ?? throw new InvalidOperationException("No scene is loaded.");
 
     /// <summary>The virtual input.</summary>
     public VirtualInput Input => Runtime.Input;
 
     /// <summary>Registers <paramref name="builder"/> and loads it now.</summary>
-    public Scenes.Scene Load(SceneBuilder builder)
+    public Scene Load(SceneBuilder builder)
     {
         int index = Runtime.Scenes.IndexOf(builder.Name);
         if (index < 0) index = Runtime.Scenes.Register(builder);
@@ -54,7 +54,7 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Builds and loads a scene from a delegate.</summary>
-    public Scenes.Scene Load(Action<Scenes.Scene> build, string name = "Test") => Load(SceneBuilder.From(name, build));
+    public Scene Load(Action<Scene> build, string name = "Test") => Load(SceneBuilder.From(name, build));
 
     /// <summary>Steps <paramref name="frames"/> frames with no input script (held buttons stay held).</summary>
     public void Step(int frames = 1) => Step(frames, null);

@@ -137,6 +137,8 @@ public sealed class Runtime
             Phase = FramePhase.EndOfFrame;
             scene.ProcessDestroyQueue();
             scene.Sequences.ResumeEndOfFrame();
+            // End-of-frame sequences may destroy objects too (a fade that removes its panel); a second pass removes
+            // them this frame, so nothing they destroy is still seen by the physics steps or updates of the next one.
             scene.ProcessDestroyQueue();
         }
 
@@ -145,7 +147,7 @@ public sealed class Runtime
         Phase = FramePhase.Idle;
     }
 
-    private void RunPhysics(Scenes.Scene? scene)
+    private void RunPhysics(Scene? scene)
     {
         LastFramePhysicsSteps = 0;
         if (Clock.TimeScale <= 0f) return; // paused: no steps, and no debt builds up
@@ -177,7 +179,7 @@ public sealed class Runtime
         if (_fixedAccumulator >= step) _fixedAccumulator %= step;
     }
 
-    private void RunSystems(Scenes.Scene scene, Action<SceneSystem, float> phase, float dt)
+    private void RunSystems(Scene scene, Action<SceneSystem, float> phase, float dt)
     {
         var systems = scene.Systems;
         for (int i = 0; i < systems.Count; i++)

@@ -1,6 +1,7 @@
+using System.Globalization;
 using Korvane.Content.Scenes;
-using Korvane.Platform;
 using Korvane.Platform.Rendering;
+using Korvane.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -25,7 +26,7 @@ public sealed class RenderSmokeTests : IDisposable
             "No display (DISPLAY is not set): the window smoke test needs one; CI runs the tests under xvfb-run.");
         var shot = Path.Combine(_dir, "demo.png");
 
-        var (exit, output) = DesktopProgram.Run(_dir, null, "--scene", "DemoYard", "--screenshot", shot, "--frames", Frames.ToString());
+        var (exit, output) = DesktopProgram.Run(_dir, null, "--scene", "DemoYard", "--screenshot", shot, "--frames", Frames.ToString(CultureInfo.InvariantCulture));
 
         Assert.True(exit == 0, $"The program exited with {exit}:\n{output}");
         Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");

@@ -1,6 +1,7 @@
+using System.Globalization;
 using Korvane.Content.Scenes;
-using Korvane.Platform;
 using Korvane.Platform.Rendering;
+using Korvane.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -24,7 +25,7 @@ public sealed class SpotLightRenderTests : IDisposable
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "No display (DISPLAY is not set): the rendering test needs one; CI runs the tests under xvfb-run.");
         var shot = Path.Combine(_dir, "spot.png");
-        var (exit, output) = DesktopProgram.Run(_dir, null, "--scene", SpotLightWall.SceneName, "--screenshot", shot, "--frames", Frames.ToString());
+        var (exit, output) = DesktopProgram.Run(_dir, null, "--scene", SpotLightWall.SceneName, "--screenshot", shot, "--frames", Frames.ToString(CultureInfo.InvariantCulture));
         Assert.True(exit == 0 && File.Exists(shot), $"The program exited with {exit} and wrote {(File.Exists(shot) ? "a" : "no")} screenshot:\n{output}");
 
         // The scene stands still, so the headless model says where everything is on the picture.

@@ -76,7 +76,7 @@ public sealed class RangeGunner : Component
         if (chest == null) return;
         _next = Clock.Time + interval;
         _fired++;
-        var mask = new LayerMask(~(1 << LayerMask.NameToLayer("Ignore Raycast")));
+        var mask = LayerMask.AllBut(LayerMask.IgnoreRaycast);
         _gun.Fire(Node, null, chest.Position + Vec3.UnitY * 0.1f, out _, out _, Quat.Identity, mask, 0f);
     }
 }

@@ -103,7 +103,7 @@ public static class PlayerSetup
     /// <summary>Builds the rig and the player; returns the player's node.</summary>
     public static SceneNode Build(Scene scene, Vec3 position, float yawDegrees)
     {
-        LayerMask.SetLayerName(PlayerLayer, PlayerLayerName);
+        scene.Layers.SetLayerName(PlayerLayer, PlayerLayerName);
         var rig = BuildCameraRig(scene);
         var (canvas, lookArea) = PlayerTouchControls.Build(scene);
         var crosshair = scene.CreateNode(CrosshairName, canvas);
@@ -159,7 +159,7 @@ public static class PlayerSetup
     /// </summary>
     public static ItemsAround AddItemChecker(SceneNode player)
     {
-        var checker = new SceneNode(ItemCheckerName) { Layer = LayerMask.NameToLayer("Ignore Raycast") };
+        var checker = new SceneNode(ItemCheckerName) { Layer = LayerMask.IgnoreRaycast };
         checker.SetParent(player, worldPositionStays: false);
         checker.AddComponent<SphereCollider>(c =>
         {
@@ -167,7 +167,7 @@ public static class PlayerSetup
             c.Radius = ItemCheckerRadius;
             c.Center = new Vec3(0f, 0.8f, 0.2f);
         });
-        return checker.AddComponent<ItemsAround>(i => i.layerMask = LayerMask.GetMask("Default"));
+        return checker.AddComponent<ItemsAround>(i => i.layerMask = LayerMask.Only(LayerMask.Default));
     }
 
     /// <summary>The ammunition the player starts with: three rifle clips' worth, one of armour-piercing, three pistol clips.</summary>
@@ -197,7 +197,7 @@ public static class PlayerSetup
         var rig = new SceneNode(CameraRigName);
         rig.AddComponent<PlayerCamera>(c =>
         {
-            c.wallDetectLayerMask = LayerMask.GetMask("Default");
+            c.wallDetectLayerMask = LayerMask.Only(LayerMask.Default);
             // Over the right shoulder, a little higher than the head.
             c.defaultCameraOffset = new Vec3(0.45f, 0.3f, -3.6f);
             c.startRotations = new Vec2(16f, 0f);

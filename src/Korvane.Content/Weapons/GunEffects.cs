@@ -78,7 +78,7 @@ public sealed class GunEffects
     private static SceneNode Shell(string name, Vec3 size, Rgba color)
     {
         var node = new SceneNode(name);
-        node.Layer = LayerMask.NameToLayer("Ignore Raycast"); // bullets and aim rays pass through brass
+        node.Layer = LayerMask.IgnoreRaycast; // bullets and aim rays pass through brass
         node.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = new MeshBuilder().AddBox(Vec3.Zero, size, color).Build(name);
@@ -103,7 +103,7 @@ public sealed class GunEffects
     private static SceneNode MakeTracer()
     {
         var node = new SceneNode("Tracer");
-        node.Layer = LayerMask.NameToLayer("Ignore Raycast");
+        node.Layer = LayerMask.IgnoreRaycast;
         node.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = new MeshBuilder().AddBox(new Vec3(0f, 0f, -0.6f), new Vec3(0.012f, 0.012f, 1.2f), new Rgba(1f, 0.85f, 0.45f)).Build("Tracer");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Input;
@@ -142,9 +143,9 @@ public static class InputTestPanel
             if (input.GetButtonDown("Pause")) input.CursorLocked = !input.CursorLocked;
             if (Text == null) return;
             _sb.Clear();
-            _sb.Append($"HorizontalL {input.GetAxis("HorizontalL"),6:0.00}  VerticalL {input.GetAxis("VerticalL"),6:0.00}\n");
-            _sb.Append($"LookX       {input.GetAxis("LookX"),6:0.00}  LookY     {input.GetAxis("LookY"),6:0.00}\n");
-            _sb.Append($"Mouse look  {(input.CursorLocked ? "captured" : "free")}\n");
+            _sb.Append(CultureInfo.InvariantCulture, $"HorizontalL {input.GetAxis("HorizontalL"),6:0.00}  VerticalL {input.GetAxis("VerticalL"),6:0.00}\n");
+            _sb.Append(CultureInfo.InvariantCulture, $"LookX       {input.GetAxis("LookX"),6:0.00}  LookY     {input.GetAxis("LookY"),6:0.00}\n");
+            _sb.Append(CultureInfo.InvariantCulture, $"Mouse look  {(input.CursorLocked ? "captured" : "free")}\n");
             _sb.Append(input.PointerPosition is { } p ? $"Pointer     {p.X:0}, {p.Y:0}\n" : "Pointer     -\n");
             _sb.Append("Held:");
             foreach (var name in Watched)
@@ -153,7 +154,7 @@ public static class InputTestPanel
             for (int i = 0; i < input.TouchCount; i++)
             {
                 var t = input.GetTouch(i);
-                _sb.Append($"Touch {t.FingerId,3} {t.Phase,-10} {t.Position.X,5:0},{t.Position.Y,4:0}  d {t.DeltaPosition.X:0.0},{t.DeltaPosition.Y:0.0}\n");
+                _sb.Append(CultureInfo.InvariantCulture, $"Touch {t.FingerId,3} {t.Phase,-10} {t.Position.X,5:0},{t.Position.Y,4:0}  d {t.DeltaPosition.X:0.0},{t.DeltaPosition.Y:0.0}\n");
             }
 
             Text.Text = _sb.ToString();

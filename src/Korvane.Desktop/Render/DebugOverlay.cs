@@ -1,3 +1,4 @@
+using System.Globalization;
 using Korvane.Desktop.Window;
 using Korvane.Platform.Rendering;
 using Raylib_cs;
@@ -29,7 +30,7 @@ internal sealed class DebugOverlay
             _lines[3] = $"draw calls {stats.DrawCalls} (+{stats.ShadowDrawCalls} shadow)  instanced batches {stats.InstancedBatches}";
             _lines[4] = $"renderers drawn {stats.RenderersDrawn}  culled {stats.RenderersCulled}  static chunks {stats.StaticChunksDrawn}/{stats.StaticChunksTotal}";
             _lines[5] = $"triangles {stats.Triangles}  particles {stats.Particles}  cameras {stats.Cameras}";
-            _lines[6] = $"shadow map {(quality.ShadowsEnabled ? quality.ShadowMapSize.ToString() : "off")}  msaa {(quality.Msaa ? "4x" : "off")}  cull {(quality.FrustumCulling ? "on" : "off")}";
+            _lines[6] = $"shadow map {(quality.ShadowsEnabled ? quality.ShadowMapSize.ToString(CultureInfo.InvariantCulture) : "off")}  msaa {(quality.Msaa ? "4x" : "off")}  cull {(quality.FrustumCulling ? "on" : "off")}";
             _lines[7] = renderer;
         }
 

@@ -102,15 +102,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     {
         BeginTextureMode(_target);
         ClearBackground(Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixProjection(Projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(View);
-        Rlgl.EnableDepthTest();
+        MatrixSetup.Begin3D(Projection, View);
     }
 
     public void End()

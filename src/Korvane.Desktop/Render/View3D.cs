@@ -48,15 +48,7 @@ internal readonly struct View3D
 
     public void Begin()
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixProjection(Projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(View);
-        Rlgl.EnableDepthTest();
+        MatrixSetup.Begin3D(Projection, View);
     }
 
     public static void End() => EndMode3D();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Korvane.Desktop.Render;
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Rendering;
@@ -129,7 +130,7 @@ internal sealed class DesktopApp : IDisposable
             return false;
         }
 
-        Log.Info($"Window {GetScreenWidth()}×{GetScreenHeight()} on {_rendererName}; shadow map {(quality.ShadowsEnabled ? quality.ShadowMapSize.ToString() : "off")}, multisampling {(quality.Msaa ? "4×" : "off")}.");
+        Log.Info($"Window {GetScreenWidth()}×{GetScreenHeight()} on {_rendererName}; shadow map {(quality.ShadowsEnabled ? quality.ShadowMapSize.ToString(CultureInfo.InvariantCulture) : "off")}, multisampling {(quality.Msaa ? "4×" : "off")}.");
         return true;
     }
 

@@ -1,7 +1,8 @@
 using System.Diagnostics;
-using Korvane.Platform;
+using System.Globalization;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Scenes;
+using Korvane.Platform;
 
 namespace Korvane.Desktop.Window;
 
@@ -26,21 +27,21 @@ internal static class HeadlessRunner
         int nodes = 0;
         foreach (var root in scene.Roots) nodes += Count(root);
         var w = new System.Text.StringBuilder();
-        w.AppendLine($"Headless run of scene '{scene.Name}' (index {scene.BuildIndex}), seed {runtime.Seed}");
-        w.AppendLine($"  {frames} frames, {runtime.Clock.Time:F2} s of game time, {wallSeconds:F2} s of real time ({frames / Math.Max(wallSeconds, 1e-6):F0} frames/s)");
+        w.AppendLine(CultureInfo.InvariantCulture, $"Headless run of scene '{scene.Name}' (index {scene.BuildIndex}), seed {runtime.Seed}");
+        w.AppendLine(CultureInfo.InvariantCulture, $"  {frames} frames, {runtime.Clock.Time:F2} s of game time, {wallSeconds:F2} s of real time ({frames / Math.Max(wallSeconds, 1e-6):F0} frames/s)");
         if (scene.TryGetSystem<RenderWorld>(out var world))
         {
             int renderers = world.StaticRenderers.Count + world.DynamicRenderers.Count;
-            w.AppendLine($"  {nodes} nodes; {renderers} mesh renderers ({world.StaticRenderers.Count} static, {world.DynamicRenderers.Count} moving), " +
+            w.AppendLine(CultureInfo.InvariantCulture, $"  {nodes} nodes; {renderers} mesh renderers ({world.StaticRenderers.Count} static, {world.DynamicRenderers.Count} moving), " +
                          $"{world.Cameras.Count} cameras, {world.Lights.Count} lights, {world.Lines.Count} lines");
-            w.AppendLine($"  {world.Emitters.Count} particle emitters with {world.ParticleCount} particles alive, {world.Decals.Count} decals");
+            w.AppendLine(CultureInfo.InvariantCulture, $"  {world.Emitters.Count} particle emitters with {world.ParticleCount} particles alive, {world.Decals.Count} decals");
         }
         else
         {
-            w.AppendLine($"  {nodes} nodes; no render model");
+            w.AppendLine(CultureInfo.InvariantCulture, $"  {nodes} nodes; no render model");
         }
 
-        w.Append($"  {runtime.ExceptionCount} component errors");
+        w.Append(CultureInfo.InvariantCulture, $"  {runtime.ExceptionCount} component errors");
         return w.ToString();
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Korvane.Platform.Diagnostics;
 
 namespace Korvane.Platform.Animation;
@@ -148,7 +149,7 @@ public sealed partial class AnimGraph
             }
         }
 
-        Log.Error($"{this}: cannot play '{name ?? stateHash.ToString()}': no such state in {(layerIndex >= 0 ? $"layer {layerIndex}" : "any layer")}.");
+        Log.Error($"{this}: cannot play '{name ?? stateHash.ToString(CultureInfo.InvariantCulture)}': no such state in {(layerIndex >= 0 ? $"layer {layerIndex}" : "any layer")}.");
         return (null, null);
     }
 

@@ -8,6 +8,9 @@ namespace Korvane.Platform.Animation;
 /// </summary>
 public sealed class AnimationSystem : SceneSystem
 {
+    /// <inheritdoc/>
+    public override int Order => SystemOrder.Animation;
+
     private readonly List<AnimGraph?> _graphs = new();
     private bool _running;
     private bool _hasGaps;

@@ -15,6 +15,9 @@ namespace Korvane.Platform.Audio;
 /// </remarks>
 public sealed class AudioSystem : SceneSystem
 {
+    /// <inheritdoc/>
+    public override int Order => SystemOrder.Audio;
+
     /// <summary>The most voices that play at once; starting another drops the oldest one-shot.</summary>
     public const int MaxVoices = 64;
 

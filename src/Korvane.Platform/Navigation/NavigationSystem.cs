@@ -19,7 +19,7 @@ public sealed class NavigationSystem : SceneSystem
     private (LayerMask Layers, NavMeshBakeSettings Settings)? _pendingBake;
 
     /// <summary>Runs before the animation system (order 0) in the animation phase.</summary>
-    public override int Order => -100;
+    public override int Order => SystemOrder.Navigation;
 
     /// <summary>The scene's navigation mesh, or null before one is baked or set.</summary>
     public NavMesh? Mesh => _mesh;

@@ -28,7 +28,7 @@ internal sealed class ContactTracker
             var home2 = c2.Home;
             if (home1 == null || home2 == null || c1 == c2) continue;
 
-            long key = PairKey.Of(c1, c2);
+            long key = ColliderPair.KeyOf(c1, c2);
             if (!_byKey.TryGetValue(key, out var pair))
             {
                 pair = _pool.Count > 0 ? _pool.Pop() : new Pair();
@@ -103,28 +103,9 @@ internal sealed class ContactTracker
         pair.ForB.AddContact(point, oneIsA ? n : -n);
     }
 
-    private sealed class Pair
+    private sealed class Pair : ColliderPair
     {
         public readonly Collision ForA = new();
         public readonly Collision ForB = new();
-        public Collider A = null!;
-        public Collider B = null!;
-        public RigidBody? BodyA;
-        public RigidBody? BodyB;
-        public long Key;
-        public int SeenStep = -1;
-        public bool Entered;
-
-        public void Set(Collider a, Collider b, long key)
-        {
-            if (a.PhysicsId > b.PhysicsId) (a, b) = (b, a);
-            A = a;
-            B = b;
-            BodyA = a.Home?.Owner;
-            BodyB = b.Home?.Owner;
-            Key = key;
-            SeenStep = -1;
-            Entered = false;
-        }
     }
 }

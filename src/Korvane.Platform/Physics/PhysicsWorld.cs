@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     }
 
     /// <summary>Physics steps before other scene systems' fixed work.</summary>
-    public override int Order => -100;
+    public override int Order => SystemOrder.Physics;
 
     /// <summary>The acceleration of gravity (0, −9.81, 0) by default. Changing it wakes every body.</summary>
     public Vec3 Gravity

@@ -26,7 +26,7 @@ internal sealed class TriggerTracker
     /// <summary>A pair with a trigger whose boxes overlap: test the shapes exactly and mark the pair as inside.</summary>
     public void Report(Collider a, Collider b, RigidBodyShape shapeA, RigidBodyShape shapeB)
     {
-        long key = PairKey.Of(a, b);
+        long key = ColliderPair.KeyOf(a, b);
         if (_byKey.TryGetValue(key, out var pair) && pair.SeenStep == _step) return;
         if (!Overlaps(shapeA, shapeB)) return;
         if (pair == null)
@@ -97,44 +97,5 @@ internal sealed class TriggerTracker
         return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
     }
 
-    private sealed class Pair
-    {
-        public Collider A = null!;
-        public Collider B = null!;
-        public RigidBody? BodyA;
-        public RigidBody? BodyB;
-        public long Key;
-        public int SeenStep = -1;
-        public bool Entered;
-
-        public void Set(Collider a, Collider b, long key)
-        {
-            Key = key;
-            if (a.PhysicsId > b.PhysicsId) (a, b) = (b, a);
-            A = a;
-            B = b;
-            BodyA = a.Home?.Owner;
-            BodyB = b.Home?.Owner;
-            SeenStep = -1;
-            Entered = false;
-        }
-
-        public void Clear()
-        {
-            A = null!;
-            B = null!;
-            BodyA = null;
-            BodyB = null;
-        }
-    }
-}
-
-/// <summary>The key of an unordered collider pair.</summary>
-internal static class PairKey
-{
-    public static long Of(Collider a, Collider b)
-    {
-        int lo = Math.Min(a.PhysicsId, b.PhysicsId), hi = Math.Max(a.PhysicsId, b.PhysicsId);
-        return ((long)lo << 32) | (uint)hi;
-    }
+    private sealed class Pair : ColliderPair;
 }

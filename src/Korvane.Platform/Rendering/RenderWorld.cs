@@ -21,7 +21,7 @@ public sealed class RenderWorld : SceneSystem
     private uint _effectSeeds;
 
     /// <summary>Runs after the other systems, so it sees the frame's final poses.</summary>
-    public override int Order => 1000;
+    public override int Order => SystemOrder.Render;
 
     /// <summary>The scene's sky, ambient light and fog.</summary>
     public RenderSettings Settings

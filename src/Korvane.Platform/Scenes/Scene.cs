@@ -29,6 +29,9 @@ public sealed class Scene
     /// <summary>The runtime that runs this scene.</summary>
     public Runtime Runtime { get; }
 
+    /// <summary>The names of this scene's layers, set by its content.</summary>
+    public LayerNames Layers { get; } = new();
+
     /// <summary>The scene's name.</summary>
     public string Name { get; }
 

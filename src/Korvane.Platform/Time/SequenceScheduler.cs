@@ -13,11 +13,11 @@ namespace Korvane.Platform.Time;
 internal sealed class SequenceScheduler
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
-    private readonly Scenes.Scene _scene;
+    private readonly Scene _scene;
     private readonly List<Sequence> _running = new();
     private bool _inEndOfFramePass;
 
-    public SequenceScheduler(Scenes.Scene scene) => _scene = scene;
+    public SequenceScheduler(Scene scene) => _scene = scene;
 
     public int Count => _running.Count;
 

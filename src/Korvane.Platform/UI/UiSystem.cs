@@ -17,6 +17,9 @@ namespace Korvane.Platform.UI;
 /// </remarks>
 public sealed class UiSystem : SceneSystem
 {
+    /// <inheritdoc/>
+    public override int Order => SystemOrder.UI;
+
     private readonly List<UiCanvas> _canvases = new();
     private readonly List<UiGraphic> _drawList = new();
     private readonly List<HitEntry> _hits = new();

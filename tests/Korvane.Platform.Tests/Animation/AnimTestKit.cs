@@ -1,3 +1,4 @@
+using System.Globalization;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Scenes;
 
@@ -7,7 +8,7 @@ namespace Korvane.Platform.Tests.Animation;
 public class JournalBehaviour : StateBehaviour
 {
     public List<string> Journal = new();
-    public Func<int, string> Names = h => h.ToString();
+    public Func<int, string> Names = h => h.ToString(CultureInfo.InvariantCulture);
     public string Label = "";
     public bool MachineEventsOnly;
     public Action<AnimGraph, AnimStateInfo, string>? OnCall;

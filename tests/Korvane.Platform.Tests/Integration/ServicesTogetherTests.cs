@@ -64,7 +64,7 @@ public class ServicesTogetherTests
             var soldier = scene.CreateNode("Soldier");
             agent = soldier.AddComponent<NavAgent>();
             scene.GetSystem<NavigationSystem>()
-                .BakeFromStaticCollidersWhenLoaded(LayerMask.GetMask("Default"), new NavMeshBakeSettings());
+                .BakeFromStaticCollidersWhenLoaded(LayerMask.Only(LayerMask.Default), new NavMeshBakeSettings());
         });
 
         host.Step();

@@ -44,7 +44,7 @@ public sealed class RenderModelTests
         Assert.True(camera!.SeesLayer(0));
         Assert.False(camera.SeesLayer(5));
         Assert.False(camera.SeesLayer(40));
-        camera.CullingMask = LayerMask.GetMask("UI");
+        camera.CullingMask = LayerMask.Only(LayerMask.UI);
         Assert.True(camera.SeesLayer(5));
         Assert.False(camera.SeesLayer(0));
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Korvane.Content.Animation;
 using Korvane.Content.Characters;
 using Korvane.Platform.Animation;
@@ -90,7 +91,7 @@ public class SoldierClipTests
     {
         string name = SoldierClips.TurnName(degrees, crouched);
         Assert.Contains(degrees > 0 ? "Right" : "Left", name);
-        Assert.EndsWith(MathF.Abs(degrees).ToString("0"), name);
+        Assert.EndsWith(MathF.Abs(degrees).ToString("0", CultureInfo.InvariantCulture), name);
         var clip = SoldierClips.Shared.Turns[name];
         // Summed in small steps, as the graph hands it out frame by frame (a half turn has no sign as one delta).
         float turned = 0f;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Korvane.Platform.Diagnostics;
 
 namespace Korvane.Tests.Player;
@@ -40,7 +41,7 @@ public sealed class LayersWithDefValueTests
             var parts = raw[1..].Split(' ');
             switch (raw[0])
             {
-                case '+': store.Override(parts[0], short.Parse(parts[1]), new Box(parts[0])); break;
+                case '+': store.Override(parts[0], short.Parse(parts[1], CultureInfo.InvariantCulture), new Box(parts[0])); break;
                 case '-': store.Release(parts[0]); break;
                 case '~': store.Modify(parts[0], new Box(parts[1])); break;
             }

@@ -184,8 +184,7 @@ public sealed partial class PlayerAtts : Component
         if (body != null) body.IsKinematic = true;
         var collider = Node.GetComponent<Collider>();
         if (collider != null) collider.IsTrigger = true;
-        int ignore = LayerMask.NameToLayer("Ignore Raycast");
-        if (ignore >= 0) Node.Layer = ignore;
+        Node.Layer = LayerMask.IgnoreRaycast;
 
         var rig = Node.GetComponent<SetupAndUserInput>()?.cameraRig;
         var camera = rig?.GetComponent<PlayerCamera>();

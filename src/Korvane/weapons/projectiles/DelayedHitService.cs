@@ -10,6 +10,9 @@ namespace Korvane.Common;
 /// </summary>
 public sealed class DelayedHitService : SceneSystem
 {
+    /// <inheritdoc/>
+    public override int Order => SystemOrder.AfterAnimation;
+
     private readonly List<DelayedHit> _pending = new(64);
 
     /// <summary>How many delayed actions are waiting.</summary>

@@ -16,9 +16,7 @@ public static class PlayerWeaponFireStyles
     /// </summary>
     public static LayerMask BulletMask(int playerLayer)
     {
-        int mask = ~0;
-        int ignore = LayerMask.NameToLayer("Ignore Raycast");
-        if (ignore >= 0) mask &= ~(1 << ignore);
+        int mask = LayerMask.AllBut(LayerMask.IgnoreRaycast);
         if (playerLayer is >= 0 and < 32) mask &= ~(1 << playerLayer);
         return new LayerMask(mask);
     }

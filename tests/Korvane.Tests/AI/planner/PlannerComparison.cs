@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Korvane.AIGeneralLogic;
 using Korvane.AILogic;
@@ -21,7 +22,7 @@ internal static class PlannerComparison
         text.Append(" | flags=");
         foreach (var goal in goals) text.Append(goal).Append(goal.Applicapable ? "+" : "-").Append('@').Append(goal.lastUsedAt).Append(' ');
         text.Append("| costs=");
-        foreach (var action in actions) text.Append(BitConverter.SingleToInt32Bits(action.cost).ToString("x8")).Append(' ');
+        foreach (var action in actions) text.Append(BitConverter.SingleToInt32Bits(action.cost).ToString("x8", CultureInfo.InvariantCulture)).Append(' ');
         if (log is not null) text.Append("| log=").Append(string.Join(",", log));
         return text.ToString();
     }

@@ -1,5 +1,6 @@
 using Korvane.Common;
 using Korvane.Content.Effects;
+using Korvane.Content.Sounds;
 using Korvane.Content.Weapons;
 using Korvane.Platform;
 using Korvane.Platform.Diagnostics;
@@ -58,10 +59,10 @@ public class GunTemplateTuningTests : IDisposable
     }
 
     [Theory]
-    [InlineData(GunKind.SniperRifle, 95f * (120f - 25f) / 120f)] // through the crate, weakened
-    [InlineData(GunKind.Rifle, 28f * (30f - 25f) / 30f)]
-    [InlineData(GunKind.Pistol, 0f)]                            // stops in the crate
-    public void Bullets_go_through_a_wooden_crate_by_the_guns_power(GunKind kind, float expectedDamage)
+    [InlineData(GunKind.SniperRifle, true)] // through the crate, weakened
+    [InlineData(GunKind.Rifle, true)]
+    [InlineData(GunKind.Pistol, false)]     // stops in the crate
+    public void Bullets_go_through_a_wooden_crate_by_the_guns_power(GunKind kind, bool passes)
     {
         Health? behind = null;
         var gun = Range(kind, scene =>
@@ -70,6 +71,11 @@ public class GunTemplateTuningTests : IDisposable
             behind = GunYard.AddCharacter(scene, new Vec3(0f, 0f, 9f), ("Chest", new Vec3(0f, 1.2f, 0f), new Vec3(0.4f, 0.5f, 0.3f), 1f));
             Assert.NotNull(crate);
         });
+        // The tuned numbers come from the template and the surface table, so retuning either keeps the test true.
+        float woodDecrease = SurfaceTable.CreateEntries(new SurfaceSounds()).First(e => e.tagName == SurfaceTags.Wood).bulletPowerDecreaser;
+        float left = MathF.Max(0f, gun.bulletPower - woodDecrease);
+        float expectedDamage = gun.damage * left / gun.bulletPower;
+        Assert.Equal(passes, expectedDamage > 0f);
 
         gun.Fire(_shooter, null, new Vec3(0f, 1.2f, 9f), out _, out _, Quat.Identity, LayerMask.Everything, 0f);
         _host.Step(10);
