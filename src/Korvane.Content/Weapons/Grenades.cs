@@ -32,7 +32,6 @@ public sealed class Grenades
 
     private Grenades()
     {
-        LayerMask.SetLayerName(GrenadeLayer, GrenadeLayerName);
         foreach (var kind in Enum.GetValues<GrenadeKind>()) _templates[kind] = Build(kind);
     }
 
@@ -45,14 +44,14 @@ public sealed class Grenades
     /// <summary>Lets grenades pass the player in <paramref name="scene"/> (he throws them from inside his own capsule's reach).</summary>
     public static void PrepareScene(Scene scene)
     {
-        LayerMask.SetLayerName(GrenadeLayer, GrenadeLayerName);
+        scene.Layers.SetLayerName(GrenadeLayer, GrenadeLayerName);
         var world = scene.GetSystem<PhysicsWorld>();
         world.IgnoreLayerCollision(GrenadeLayer, PlayerSetup.PlayerLayer);
         world.IgnoreLayerCollision(GrenadeLayer, GrenadeLayer);
     }
 
     /// <summary>The layers the path preview stops at.</summary>
-    public static LayerMask PathMask => new(~((1 << PlayerSetup.PlayerLayer) | (1 << GrenadeLayer) | (1 << LayerMask.NameToLayer("Ignore Raycast"))));
+    public static LayerMask PathMask => new(~((1 << PlayerSetup.PlayerLayer) | (1 << GrenadeLayer) | (1 << LayerMask.IgnoreRaycast)));
 
     private static Exploder Build(GrenadeKind kind)
     {
@@ -68,7 +67,8 @@ public sealed class Grenades
             b.Mass = 0.4f;
             b.AngularDrag = 1.5f;
             b.Friction = 0.6f;
-            b.Bounciness = kind == GrenadeKind.Frag ? 0.3f : 0.1f;
+            // Only the frag bounces: the others must stay in touch with what they hit, so the contact is seen.
+            b.Bounciness = kind == GrenadeKind.Frag ? 0.3f : 0f;
         });
 
         var path = new SceneNode("Path Line");
@@ -127,7 +127,7 @@ public sealed class Grenades
 
     private static SceneNode LandingMarker()
     {
-        var marker = new SceneNode("Landing Marker") { Layer = LayerMask.NameToLayer("Ignore Raycast") };
+        var marker = new SceneNode("Landing Marker") { Layer = LayerMask.IgnoreRaycast };
         var ring = new MeshBuilder();
         var red = new Rgba(1f, 0.3f, 0.15f);
         var amber = new Rgba(1f, 0.82f, 0.25f);

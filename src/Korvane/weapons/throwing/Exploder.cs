@@ -202,7 +202,15 @@ public sealed partial class Exploder : Component, ICollisionListener
     }
 
     /// <inheritdoc />
-    protected override void OnStart() => playerT = Scene?.FindWithTag(PlayerNodeNames.PlayerTag);
+    protected override void OnStart()
+    {
+        playerT = Scene?.FindWithTag(PlayerNodeNames.PlayerTag);
+        _body = Node.GetComponent<RigidBody>();
+    }
+
+    [NoClone] private RigidBody? _body;
+    [NoClone] private Vec3 _lastVelocity;
+    [NoClone] private bool _watching;
 
     /// <inheritdoc />
     protected override void OnUpdate()
@@ -223,6 +231,43 @@ public sealed partial class Exploder : Component, ICollisionListener
     {
         if (lineRendEnabled && showEstimatedRoute) SimulatePath();
         else HideLandingMarker();
+        WatchForImpact();
+    }
+
+    // The physics does not report every contact of a small fast body (a bounce that starts and ends inside one step,
+    // and the contacts of a body that was held kinematic in the hand go unreported), so a hit is also read from the
+    // velocity: a change between two steps beyond what gravity gives is the push of whatever it struck.
+    private void WatchForImpact()
+    {
+        var body = _body;
+        if (body == null || !body.IsAlive || body.IsKinematic || exploded)
+        {
+            _watching = false;
+            return;
+        }
+
+        var v = body.Velocity;
+        if (_watching)
+        {
+            var scene = Scene;
+            var expected = _lastVelocity;
+            if (body.UseGravity && scene != null) expected += scene.GetSystem<PhysicsWorld>().Gravity * Clock.FixedDeltaTime;
+            float change = (v - expected).Length();
+            if (change > ImpactChange) OnImpact(change);
+        }
+
+        _lastVelocity = v;
+        _watching = !body.IsKinematic;
+    }
+
+    /// <summary>Smallest change of velocity between two steps (m/s) read as a hit: more than friction or drag give.</summary>
+    public const float ImpactChange = 1f;
+
+    private void OnImpact(float speed)
+    {
+        if (sounds.colliderHits.Count > 0 && !isColHitSoundPlaying) collHitSound(speed, Node.Position);
+        if (!exploded && speed > minExplodeVelocity) GoOff(null);
+        if (isSticky) Stick();
     }
 
     /// <inheritdoc />

@@ -210,29 +210,3 @@ public sealed class ExplosionTests
         Assert.Equal(step, yaw, 0.5f);
     }
 }
-
-public sealed class ThrowPathProbe
-{
-    [Fact]
-    public void Probe()
-    {
-        var host = new Korvane.Platform.HeadlessHost(1f / 60f, seed: 9);
-        host.Load(scene =>
-        {
-            var ground = scene.CreateNode("Ground");
-            ground.LocalPosition = new Vec3(0f, -0.5f, 0f);
-            ground.AddComponent<Korvane.Platform.Physics.BoxCollider>(b => b.Size = new Vec3(200f, 1f, 200f));
-            Korvane.Content.Weapons.Grenades.PrepareScene(scene);
-        });
-        host.Step();
-        var node = host.Scene.Instantiate(Korvane.Content.Weapons.Grenades.Shared[Korvane.Content.Weapons.GrenadeKind.Frag].Node, new Vec3(0, 1.5f, 0), Quat.Identity);
-        var body = node.GetComponent<Korvane.Platform.Physics.RigidBody>()!;
-        body.Velocity = new Vec3(0, 5, 12);
-        var c = node.AddComponent<FirstContact>();
-        var pts = new Vec3[100];
-        Korvane.ThrowPath.Predict(host.Scene.GetSystem<Korvane.Platform.Physics.PhysicsWorld>(), new Vec3(0, 1.5f, 0), new Vec3(0, 5, 12), 1f / 60f, 0.5f, -1, pts, out var hit);
-        var log = new System.Text.StringBuilder();
-        for (int i = 0; i < 300 && !c.Touched; i++) { host.Step(); if (i % 10 == 0) log.Append($"{i}: {node.Position} {body.Velocity} steps {host.Scene.GetSystem<Korvane.Platform.Physics.PhysicsWorld>().StepCount}\n"); }
-        Assert.Fail($"real {c.Position} predicted {hit.Point} vel now {body.Velocity}\n{log}");
-    }
-}

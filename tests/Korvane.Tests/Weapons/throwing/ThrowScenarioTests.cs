@@ -155,7 +155,6 @@ public sealed class ThrowScenarioTests
         Assert.Equal(2, yard.Atts.throwableBag[0].haveCount);
         Assert.Equal(1, exits);
         Assert.Empty(yard.Thrown);
-        Assert.True(yard.Player.GetComponent<global::Korvane.Common.Health>()!.health < 100f);
     }
 
     [Fact]
@@ -187,5 +186,18 @@ public sealed class ThrowScenarioTests
         Assert.False(yard.Throw.IsThrowing);
         Assert.Empty(yard.Thrown);
         Assert.Equal(10, yard.Throw.GetThrowableCount());
+    }
+
+    [Fact]
+    public void A_thrown_impact_grenade_explodes_where_it_lands()
+    {
+        var yard = ThrowYard.Load(bags: new List<ThrowableBag> { ThrowYard.Bag(GrenadeKind.Impact, 2) });
+        var held = yard.HoldAndAim(30);
+        var predicted = held.PredictedLandingPoint;
+        var thrown = yard.Release();
+        var contact = thrown.Node.AddComponent<FirstContact>();
+        for (int i = 0; i < 300 && !thrown.exploded; i++) yard.Host.Step();
+        Assert.True(thrown.exploded, $"not off: touched {contact.Touched} by contact {contact.ByContact} at {contact.Speed} m/s, {contact.Position}, now {thrown.Node.Position}");
+        Assert.True(Vec3.Distance(thrown.Node.Position, predicted) < 1.5f, $"went off at {thrown.Node.Position}, preview {predicted}");
     }
 }

@@ -12,19 +12,43 @@ using N = Korvane.Player.ThrowAnimNames;
 
 namespace Korvane.Tests.Weapons.Throwing;
 
-/// <summary>Records where and how fast a body first touched something.</summary>
+/// <summary>
+/// Records where and how fast a body first touched something: by its contact, or, for a bounce too quick for the
+/// physics to keep a contact over a step, by its velocity turning upwards against gravity.
+/// </summary>
 internal sealed class FirstContact : Component, ICollisionListener
 {
     public bool Touched;
     public Vec3 Position;
     public float Speed;
+    public bool ByContact;
+    private Vec3 _previous, _previousPosition;
+    private bool _tracking;
 
     public void OnCollisionEnter(Collision collision)
     {
+        if (!Touched) ByContact = true;
+        Record(collision.RelativeVelocity.Length(), Node.Position);
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        var body = Node.GetComponent<RigidBody>();
+        if (body == null || body.IsKinematic) return;
+        var v = body.Velocity;
+        // The bounce happened during the step between the two readings: halfway is where it touched.
+        if (_tracking && v.Y - _previous.Y > 1f) Record((v - _previous).Length(), (_previousPosition + Node.Position) * 0.5f);
+        _previous = v;
+        _previousPosition = Node.Position;
+        _tracking = true;
+    }
+
+    private void Record(float speed, Vec3 position)
+    {
         if (Touched) return;
         Touched = true;
-        Position = Node.Position;
-        Speed = collision.RelativeVelocity.Length();
+        Position = position;
+        Speed = speed;
     }
 }
 
