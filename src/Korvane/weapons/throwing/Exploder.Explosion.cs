@@ -111,7 +111,8 @@ public sealed partial class Exploder
         var pushed = _pushed ??= new HashSet<RigidBody>();
         inRange.Clear();
         pushed.Clear();
-        scene.GetSystem<PhysicsWorld>().OverlapSphere(position, explosionRadius, inRange, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore);
+        // Triggers too: a living soldier's body parts are triggers until his ragdoll takes over.
+        scene.GetSystem<PhysicsWorld>().OverlapSphere(position, explosionRadius, inRange, PhysicsWorld.AllLayers, QueryTriggerInteraction.Collide);
         foreach (var collider in inRange)
         {
             if (collider == null || !collider.IsAlive) continue;
