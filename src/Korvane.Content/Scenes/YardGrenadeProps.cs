@@ -33,6 +33,7 @@ public static class YardGrenadeProps
     {
         var props = scene.CreateNode("Grenade Range");
         BuildLoose(scene, props, LooseCentre);
+        LyingGrenades(scene, props, LyingGrenadesPosition, GrenadeKind.Frag, 2);
         var grenades = Grenades.Shared;
         SupplyCrate.Build(scene, props, GrenadeCrateName, GrenadeCratePosition, 15f, new List<AmmoBag>())
             .GetComponent<SupplyBox>()!.throwableBags = new List<ThrowableBag>
@@ -41,6 +42,38 @@ public static class YardGrenadeProps
                 new(grenades[GrenadeKind.Impact], 3, PlayerThrowing.MaxCarryCount),
                 new(grenades[GrenadeKind.Sticky], 3, PlayerThrowing.MaxCarryCount),
             };
+    }
+
+    /// <summary>Where two frags lie to be picked up: by the start, on the right.</summary>
+    public static readonly Vec3 LyingGrenadesPosition = new(1.4f, 0f, -5.2f);
+
+    /// <summary>
+    /// <paramref name="count"/> grenades of <paramref name="kind"/> lying on a pouch at <paramref name="position"/>, to be
+    /// picked up with the use button.
+    /// </summary>
+    public static SceneNode LyingGrenades(Scene scene, SceneNode? parent, Vec3 position, GrenadeKind kind, int count)
+    {
+        var node = scene.CreateNode($"Lying {kind} Grenades", parent);
+        node.LocalPosition = position;
+        var template = Grenades.Shared[kind];
+        var grenade = template.Node.GetComponent<MeshRenderer>()!.Mesh;
+        var m = new MeshBuilder();
+        m.AddBevelBox(new Vec3(0f, 0.03f, 0f), new Vec3(0.34f, 0.06f, 0.22f), 0.02f, Rgba.FromHex(0x4F5636));
+        for (int i = 0; i < count; i++)
+            m.AddMesh(grenade!, System.Numerics.Matrix4x4.CreateRotationZ(MathF.PI / 2f) *
+                                System.Numerics.Matrix4x4.CreateTranslation(-0.09f + 0.18f * i / Math.Max(1, count - 1), 0.11f, 0f), Rgba.White);
+        node.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = m.Build("Lying Grenades");
+            r.Color = Rgba.White;
+        });
+        node.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vec3(0.36f, 0.18f, 0.24f);
+            c.Center = new Vec3(0f, 0.09f, 0f);
+        });
+        node.AddComponent<LyingThrowable>(l => l.bag = new ThrowableBag(template, count, count));
+        return node;
     }
 
     /// <summary>Loose crates and barrels round <paramref name="centre"/>, each a rigid body; returns their nodes.</summary>
