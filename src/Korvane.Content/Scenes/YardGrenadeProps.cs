@@ -86,7 +86,7 @@ public static class YardGrenadeProps
             Crate(scene, parent, "Loose Crate 3", centre + new Vec3(1.3f, 0f, -0.6f), 0.7f, 12f, ShowStage.Wood, -12f),
             Crate(scene, parent, "Loose Crate 4", centre + new Vec3(0.2f, 0f, 1.6f), 0.5f, 8f, ShowStage.DarkWood, 35f),
             BarrelNode(scene, parent, "Barrel 1", centre + new Vec3(1.4f, 0f, 1.1f), RedBarrel.Value),
-            BarrelNode(scene, parent, "Barrel 2", centre + new Vec3(-0.3f, 0f, -1.5f), BlueBarrel.Value),
+            BarrelNode(scene, parent, "Barrel 2", centre + new Vec3(-2.1f, 0f, -0.8f), BlueBarrel.Value),
             BarrelNode(scene, parent, "Barrel 3", centre + new Vec3(2.1f, 0f, 0.2f), RedBarrel.Value),
         };
         return nodes;

@@ -86,13 +86,14 @@ public sealed class Grenades
         var bomb = node.AddComponent<Exploder>(e =>
         {
             e.throwableName = kind switch { GrenadeKind.Impact => "Impact Grenade", GrenadeKind.Sticky => "Sticky Grenade", _ => "Frag Grenade" };
-            e.throwForceMinMax = new Vec2(7f, 20f);
+            e.throwForceMinMax = new Vec2(6f, 16f);
+            e.additionalThrowAngleHorizontal = 15f;
             e.explosionFx = ExplosionEffects.Grenade;
             e.shakesCam = true;
             e.cameraPositionShaker = new CameraShaker(0.12f, 0.3f, true, true, true);
             e.cameraRotationShaker = new CameraShaker(0.12f, 2.5f, true, true, true);
             e.explosionRadius = 5f;
-            e.explosionMultiplier = 4f;
+            e.explosionMultiplier = 3f;
             e.lineRend_segmentCount = 60;
             e.lineRend_segmentScale = 0.6f;
             e.lineRend_nextColor = new Rgba(1f, 0.82f, 0.25f);
@@ -131,10 +132,10 @@ public sealed class Grenades
         var ring = new MeshBuilder();
         var red = new Rgba(1f, 0.3f, 0.15f);
         var amber = new Rgba(1f, 0.82f, 0.25f);
-        ring.AddCylinder(new Vec3(0f, 0f, 0f), new Vec3(0f, 0.015f, 0f), 0.45f, red, sides: 16);
-        ring.AddCylinder(new Vec3(0f, 0.001f, 0f), new Vec3(0f, 0.02f, 0f), 0.32f, amber, sides: 16);
-        ring.AddBox(new Vec3(0f, 0.025f, 0f), new Vec3(0.6f, 0.01f, 0.05f), red);
-        ring.AddBox(new Vec3(0f, 0.025f, 0f), new Vec3(0.05f, 0.01f, 0.6f), red);
+        ring.AddCylinder(new Vec3(0f, 0f, 0f), new Vec3(0f, 0.015f, 0f), 0.6f, red, sides: 16);
+        ring.AddCylinder(new Vec3(0f, 0.001f, 0f), new Vec3(0f, 0.02f, 0f), 0.44f, amber, sides: 16);
+        ring.AddBox(new Vec3(0f, 0.025f, 0f), new Vec3(0.8f, 0.01f, 0.06f), red);
+        ring.AddBox(new Vec3(0f, 0.025f, 0f), new Vec3(0.06f, 0.01f, 0.8f), red);
         marker.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = ring.Build("Landing Marker");

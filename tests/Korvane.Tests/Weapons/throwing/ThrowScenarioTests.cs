@@ -40,7 +40,8 @@ public sealed class ThrowScenarioTests
         var thrown = yard.TapThrow();
         var expected = Vec3.Transform(cam.Forward, Platform.LinearMath.KMath.AngleAxis(-thrown.additionalThrowAngleHorizontal, cam.Right));
         Assert.True(Vec3.Dot(Vec3.Normalize(expected), yard.Throw.ThrowDirection) > 0.995f);
-        Assert.True(thrown.GetComponent<Platform.Physics.RigidBody>()!.Velocity.Y > 0f);
+        var v = thrown.GetComponent<Platform.Physics.RigidBody>()!.Velocity;
+        Assert.True(Vec3.Dot(Vec3.Normalize(v), yard.Throw.ThrowDirection) > 0.99f, $"flies {v} for {yard.Throw.ThrowDirection}");
     }
 
     [Fact]

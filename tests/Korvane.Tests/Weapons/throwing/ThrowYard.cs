@@ -67,7 +67,7 @@ internal sealed class ThrowYard
     public SetupAndUserInput Input => Player.GetComponent<SetupAndUserInput>()!;
     public readonly List<Exploder> Thrown = new();
 
-    /// <summary>A slope rising away from the player, 8 m ahead.</summary>
+    /// <summary>A slope rising away from the player, from about 4 m ahead.</summary>
     public const float SlopeDegrees = 18f;
 
     public static ThrowYard Load(bool slope = false, Action<Scene>? extra = null, List<ThrowableBag>? bags = null)
@@ -82,7 +82,7 @@ internal sealed class ThrowYard
             if (slope)
             {
                 var ramp = scene.CreateNode("Slope");
-                ramp.LocalPosition = new Vec3(0f, 0f, 14f);
+                ramp.LocalPosition = new Vec3(0f, 0f, 11f);
                 ramp.LocalRotation = Platform.LinearMath.KMath.Euler(-SlopeDegrees, 0f, 0f);
                 ramp.AddComponent<BoxCollider>(b => b.Size = new Vec3(20f, 1f, 16f));
             }
