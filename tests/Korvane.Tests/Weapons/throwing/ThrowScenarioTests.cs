@@ -201,4 +201,63 @@ public sealed class ThrowScenarioTests
         Assert.True(thrown.exploded, $"not off: touched {contact.Touched} by contact {contact.ByContact} at {contact.Speed} m/s, {contact.Position}, now {thrown.Node.Position}");
         Assert.True(Vec3.Distance(thrown.Node.Position, predicted) < 1.5f, $"went off at {thrown.Node.Position}, preview {predicted}");
     }
+
+    [Fact]
+    public void A_swipe_with_nothing_in_hand_selects_the_next_kind_at_once()
+    {
+        var yard = ThrowYard.Load();
+        var t = yard.Throw;
+        Exploder? from = null, to = null;
+        t.Events.SubscribeOnSwitch((a, b) => (from, to) = (a, b));
+        yard.SwipeLeft();
+        yard.Host.Step(2);
+        Assert.Equal(1, t.CurrentThrowableIndex);
+        Assert.Equal("Impact Grenade", t.GetThrowableName());
+        Assert.Equal("Frag Grenade", from!.throwableName);
+        Assert.Equal("Impact Grenade", to!.throwableName);
+        Assert.Equal("Impact Grenade", yard.TapThrow().throwableName);
+    }
+
+    [Fact]
+    public void A_swipe_while_holding_puts_the_grenade_away_and_takes_the_next_kind_out()
+    {
+        var yard = ThrowYard.Load();
+        var first = yard.HoldAndAim(10);
+        Assert.Equal("Frag Grenade", first.throwableName);
+        yard.SwipeLeft();
+        yard.Host.Step(3, (i, _) => i.SetButton("Throw", true));
+        yard.StepUntil(() => yard.Throw.ThrowableInHand is { } e && e != first && yard.InThrowState(N.ReadyIdle), 240,
+            "the next grenade did not come up", (i, _) => i.SetButton("Throw", true));
+        Assert.False(first.IsAlive);
+        Assert.Equal("Impact Grenade", yard.Throw.ThrowableInHand!.throwableName);
+        Assert.Equal(10, yard.Atts.throwableBag[0].haveCount); // the frag was put back, not used up
+        Assert.Equal("Impact Grenade", yard.Release().throwableName);
+        Assert.Equal(3, yard.Atts.throwableBag[1].haveCount);
+    }
+
+    [Fact]
+    public void A_mirrored_throw_takes_the_grenade_in_the_right_hand()
+    {
+        var yard = ThrowYard.Load();
+        yard.Throw.UseMirrorThrow = true;
+        var held = yard.HoldAndAim(5);
+        Assert.Equal(PlayerNodeNames.PosRotFixer2, held.Node.Parent!.Name);
+        Assert.True(yard.Graph.GetCurrentStateInfo(ThrowCSMB.c_ThrowLayer).IsName(N.ReadyIdle));
+        Assert.NotNull(yard.Release());
+    }
+
+    [Fact]
+    public void In_cover_the_throw_looks_at_the_aim_and_leaves_the_camera_to_the_cover()
+    {
+        var yard = ThrowYard.Load();
+        // What the cover system places on the throw store while the character is in cover.
+        yard.Throw.TriggS!.Override(ThrowCSMB.c_coverOverrideKey, 1, new ThrowSystemTriggers(true));
+        yard.HoldAndAim(5);
+        Assert.True(yard.Throw.InCover);
+        Assert.True(yard.Atts.SmbLookIK!.IsOverridenWithKey(ThrowCSMB.c_overrideKey));
+        Assert.False(yard.Camera.IsOverridenWithKey(ThrowCSMB.c_overrideKey));
+        yard.Release();
+        yard.SettleEmpty();
+        Assert.False(yard.Atts.SmbLookIK.IsOverridenWithKey(ThrowCSMB.c_overrideKey));
+    }
 }

@@ -52,6 +52,18 @@ internal sealed class FirstContact : Component, ICollisionListener
     }
 }
 
+/// <summary>Sets the left swipe for one frame after the input pass, as the on-screen swipe button does.</summary>
+internal sealed class SwipeOnce : Component
+{
+    public SetupAndUserInput? input;
+
+    protected override void OnUpdate()
+    {
+        if (input != null) input.m_MenuLeftDown = true;
+        Destroy(this);
+    }
+}
+
 /// <summary>
 /// The content's player (graph with the throw layer, the yard's grenades) on open ground, with the effects holder;
 /// optionally a slope ahead, soldiers and loose crates. Scripted input throws.
@@ -105,6 +117,9 @@ internal sealed class ThrowYard
         yard.Throw.Events.SubscribeOnThrow(t => { if (t != null) yard.Thrown.Add(t); });
         return yard;
     }
+
+    /// <summary>The on-screen left swipe: the next throwable.</summary>
+    public void SwipeLeft() => Player.AddComponent<SwipeOnce>(c => c.input = Input);
 
     public bool InThrowState(string state) => Graph.GetCurrentStateInfo(ThrowCSMB.c_ThrowLayer).IsName(state) &&
                                              !Graph.IsInTransition(ThrowCSMB.c_ThrowLayer);
