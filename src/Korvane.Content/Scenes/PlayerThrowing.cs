@@ -8,7 +8,7 @@ namespace Korvane.Content.Scenes;
 /// <summary>
 /// What the player needs to throw: the throw layer with the throw system in his graph, a throw style whose camera
 /// pulls back a little and up while aiming so the arc and its landing marker stay in view, the grenade layer's
-/// collision rules in the scene, and the grenades he carries in the yard (until missions hand them out).
+/// collision rules in the scene, and the grenades the yard hands him (a mission hands out the ones he owns).
 /// </summary>
 public static class PlayerThrowing
 {
@@ -37,19 +37,21 @@ public static class PlayerThrowing
         },
     };
 
-    /// <summary>The yard's grenades as bags, in the order the player cycles them.</summary>
-    public static List<ThrowableBag> Bags()
-    {
-        var bags = new List<ThrowableBag>(YardGrenades.Length);
-        foreach (var (kind, count) in YardGrenades) bags.Add(new ThrowableBag(Grenades.Shared[kind], count, MaxCarryCount));
-        return bags;
-    }
-
-    /// <summary>Gives the player's hub in <paramref name="scene"/> its throw styles and the yard's grenades.</summary>
+    /// <summary>
+    /// Gives the player's hub in <paramref name="scene"/> its throw styles; the grenades come from the level (the yard
+    /// grants its own, a mission those the player owns).
+    /// </summary>
     public static void Equip(Scene scene, PlayerAtts atts)
     {
         Grenades.PrepareScene(scene);
         atts.throwingStyles = Styles();
-        atts.throwableBag = Bags();
+    }
+
+    /// <summary>Hands the yard's grenades to <paramref name="player"/> (a player built by <see cref="PlayerSetup"/>).</summary>
+    public static void GrantYardGrenades(SceneNode player)
+    {
+        var throwing = player.GetComponent<PlayerAtts>()?.ThrowSystem();
+        if (throwing == null) return;
+        foreach (var (kind, count) in YardGrenades) throwing.GrantThrowables(Grenades.Shared[kind], count, MaxCarryCount);
     }
 }

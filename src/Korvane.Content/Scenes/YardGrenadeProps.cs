@@ -28,9 +28,11 @@ public static class YardGrenadeProps
     private static readonly Lazy<Mesh> RedBarrel = new(() => Barrel(BarrelRed));
     private static readonly Lazy<Mesh> BlueBarrel = new(() => Barrel(BarrelBlue));
 
-    /// <summary>Adds the loose cluster and the grenade crate to the yard.</summary>
+    /// <summary>Adds the loose cluster, the grenade crate and the lying frags to the yard, and gives its player his grenades.</summary>
     public static void Build(Scene scene)
     {
+        var player = scene.FindWithTag(Player.PlayerNodeNames.PlayerTag);
+        if (player != null) PlayerThrowing.GrantYardGrenades(player);
         var props = scene.CreateNode("Grenade Range");
         BuildLoose(scene, props, LooseCentre);
         LyingGrenades(scene, props, LyingGrenadesPosition, GrenadeKind.Frag, 2);

@@ -24,6 +24,9 @@ internal sealed class SceneCatalog
         Add(scenes, new SpotLightWall());
         Add(scenes, new PlayerHandlingDemoYard());
         Add(scenes, new GrenadeDemoYard());
+        Add(scenes, new MissionScene());
+        foreach (var mode in Enum.GetValues<MissionDemoMode>()) Add(scenes, new MissionDemo(mode));
+        Add(scenes, new MenuScene());
     }
 
     public int Count => _builders.Count;
@@ -37,8 +40,8 @@ internal sealed class SceneCatalog
         _builders.Add(builder);
     }
 
-    /// <summary>The scene the program plays when none is named: the playable test yard.</summary>
-    public const string DefaultSceneName = TestYard.SceneName;
+    /// <summary>The scene the program plays when none is named: the menus, opening on the splash.</summary>
+    public const string DefaultSceneName = GameFlow.GameScenes.Menu;
 
     /// <summary>Finds the scene named (any case) or numbered by <paramref name="nameOrIndex"/>; null means the default scene.</summary>
     public bool TryResolve(string? nameOrIndex, out int index, out string? error)

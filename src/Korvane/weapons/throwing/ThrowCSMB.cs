@@ -173,6 +173,31 @@ public sealed partial class ThrowCSMB : CustomPlayerSystemSMB
     }
 
     /// <summary>
+    /// Gives the character <paramref name="count"/> throwables of <paramref name="type"/>: the first bag of that kind
+    /// (a new one holding at most <paramref name="max"/> when there is none) holds that many from now on, and it is
+    /// selected when nothing is. For the set-up of a level (the yard, a mission's grant of owned grenades), which may
+    /// come after this system was enabled; a grant of nothing, or without a template, changes nothing.
+    /// </summary>
+    public void GrantThrowables(Exploder? type, int count, int max)
+    {
+        var hub = player;
+        if (hub == null || type == null || count <= 0) return;
+        var bags = hub.throwableBag ??= new List<ThrowableBag>();
+        int index = -1;
+        for (int i = 0; i < bags.Count && index < 0; i++)
+            if (bags[i]?.throwablePrefab == type)
+                index = i;
+        if (index < 0)
+        {
+            bags.Add(new ThrowableBag(type, 0, Math.Max(max, count)));
+            index = bags.Count - 1;
+        }
+
+        bags[index].haveCount = count;
+        if (CurrentThrowableIndex == -1) SetThrowable(index);
+    }
+
+    /// <summary>
     /// Selects bag <paramref name="index"/>: its template, the throw style it asks for (or the default one) and its
     /// "Throw Style". An index out of range is logged and changes nothing.
     /// </summary>

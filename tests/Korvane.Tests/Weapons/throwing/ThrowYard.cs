@@ -103,8 +103,8 @@ internal sealed class ThrowYard
             extra?.Invoke(scene);
             player = PlayerSetup.Build(scene, Vec3.Zero, 0f);
             if (bags != null) player.GetComponent<PlayerAtts>()!.throwableBag = bags;
+            else PlayerThrowing.GrantYardGrenades(player);
         });
-        // The bags are read when the systems are enabled; a test's own bags replace the yard's before the first frame.
         host.Step(20);
         var atts = player!.GetComponent<PlayerAtts>()!;
         var yard = new ThrowYard
