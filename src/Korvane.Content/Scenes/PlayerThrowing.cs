@@ -50,8 +50,14 @@ public static class PlayerThrowing
     /// <summary>Hands the yard's grenades to <paramref name="player"/> (a player built by <see cref="PlayerSetup"/>).</summary>
     public static void GrantYardGrenades(SceneNode player)
     {
-        var throwing = player.GetComponent<PlayerAtts>()?.ThrowSystem();
-        if (throwing == null) return;
-        foreach (var (kind, count) in YardGrenades) throwing.GrantThrowables(Grenades.Shared[kind], count, MaxCarryCount);
+        var atts = player.GetComponent<PlayerAtts>();
+        if (atts == null) return;
+        // Before the scene goes live the throw system has not read the bags yet: they go straight into the list.
+        var throwing = atts.ThrowSystem();
+        foreach (var (kind, count) in YardGrenades)
+        {
+            if (throwing?.player != null) throwing.GrantThrowables(Grenades.Shared[kind], count, MaxCarryCount);
+            else atts.throwableBag.Add(new ThrowableBag(Grenades.Shared[kind], count, MaxCarryCount));
+        }
     }
 }

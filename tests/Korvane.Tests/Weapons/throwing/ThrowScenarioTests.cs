@@ -260,4 +260,30 @@ public sealed class ThrowScenarioTests
         yard.SettleEmpty();
         Assert.False(yard.Atts.SmbLookIK.IsOverridenWithKey(ThrowCSMB.c_overrideKey));
     }
+
+    [Fact]
+    public void A_grant_into_an_empty_bag_list_makes_the_bag_instead_of_failing()
+    {
+        var yard = ThrowYard.Load(bags: new List<ThrowableBag>());
+        Assert.Equal(-1, yard.Throw.CurrentThrowableIndex);
+        yard.Throw.GrantThrowables(Grenades.Shared[GrenadeKind.Frag], 10, 15);
+        var bag = Assert.Single(yard.Atts.throwableBag);
+        Assert.Equal(10, bag.haveCount);
+        Assert.Equal(0, yard.Throw.CurrentThrowableIndex);
+        Assert.Equal(10, yard.Throw.GetThrowableCount());
+        yard.Throw.GrantThrowables(null, 10, 15);
+        yard.Throw.GrantThrowables(Grenades.Shared[GrenadeKind.Frag], 0, 15);
+        Assert.Equal(10, bag.haveCount);
+    }
+
+    [Fact]
+    public void The_yards_player_starts_with_his_grenades_selected()
+    {
+        var host = new Platform.HeadlessHost();
+        host.Load(new global::Korvane.Content.Scenes.TestYard());
+        host.Step(3);
+        var atts = host.Scene.FindWithTag(PlayerNodeNames.PlayerTag)!.GetComponent<PlayerAtts>()!;
+        Assert.Equal(new[] { 10, 4, 4 }, atts.throwableBag.ConvertAll(b => b.haveCount));
+        Assert.Equal("Frag Grenade", atts.ThrowSystem()!.GetThrowableName());
+    }
 }
