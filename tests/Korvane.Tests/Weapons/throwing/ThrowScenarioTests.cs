@@ -286,4 +286,27 @@ public sealed class ThrowScenarioTests
         Assert.Equal(new[] { 10, 4, 4 }, atts.throwableBag.ConvertAll(b => b.haveCount));
         Assert.Equal("Frag Grenade", atts.ThrowSystem()!.GetThrowableName());
     }
+
+    [Theory]
+    [InlineData(5f, 1f)]    // looking fully up: the longest throw
+    [InlineData(-5f, 0f)]   // fully down: the shortest
+    public void The_camera_pitch_at_its_limits_sets_the_throw_distance_and_speed(float lookPixels, float distance)
+    {
+        var yard = ThrowYard.Load();
+        var held = yard.HoldAndAim(1);
+        void Script(Platform.Input.VirtualInput i, int frame)
+        {
+            i.SetButton("Throw", true);
+            i.SetButton("RightSide", true);
+            if (frame == 0) i.TouchDown(Platform.Input.DeviceInputMapper.LookFingerId, new Vec2(512f, 288f), Platform.Input.TouchSource.Look);
+            else i.MoveTouchBy(Platform.Input.DeviceInputMapper.LookFingerId, new Vec2(0f, lookPixels));
+        }
+
+        yard.Host.Step(180, Script);
+        var limits = yard.Camera.GetVerticalLimitsMaxMin();
+        Assert.Equal(distance > 0.5f ? -limits.X : -limits.Y, yard.Camera.VerticalRotation, 1);
+        Assert.Equal(distance, yard.Graph.GetFloat(N.ThrowDistance), 2);
+        float expected = distance > 0.5f ? held.throwForceMinMax.Y : held.throwForceMinMax.X;
+        Assert.Equal(expected, held.FireStrength, 1);
+    }
 }
