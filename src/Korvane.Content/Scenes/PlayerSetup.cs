@@ -48,12 +48,12 @@ public static class PlayerSetup
 
     /// <summary>The player's graph: the soldier's graph with the player's behaviours at their slots.</summary>
     public static Platform.Animation.AnimGraphAsset BuildGraph() =>
-        PlayerGraphBuilder.Build(new PlayerGraphSlots()
+        PlayerGraphBuilder.Build(PlayerJumpSetup.Attach(new PlayerGraphSlots()
             .Attach<LookIKCSMB>(PlayerGraphSlot.Play)
             .Attach<GroundedCheckSMB>(PlayerGraphSlot.Grounded)
             .Attach<LocomotionCSMB>(PlayerGraphSlot.Locomotion)
             .Attach<WeaponCSMB>(PlayerGraphSlot.Weapon)
-            .WithThrowing());
+            .WithThrowing()));
 
     /// <summary>
     /// The player's weapon fire styles: the long-gun record first (the default, for rifles, shotguns, sniper rifles and
@@ -127,7 +127,7 @@ public static class PlayerSetup
             b.Friction = 0f;
         });
         player.AddComponent<Health>();
-        player.AddComponent<PlayerAtts>(a =>
+        var hub = player.AddComponent<PlayerAtts>(a =>
         {
             a.groundLayer = LayerMask.Everything;
             a.locomotionStyles = LocomotionStyles();
@@ -137,7 +137,9 @@ public static class PlayerSetup
             a.ammoBag = CarriedAmmo();
             PlayerThrowing.Equip(scene, a);
             a.focusCamModifierOnDead = new FocusCameraSerializedFields { LerpedTransformOffset = new Vec3(0f, 3.5f, -3.5f), LerpPosSpeed = 1.5f };
+            a.jumpProps = PlayerJumpSetup.Props(80f);
         });
+        PlayerJumpSetup.Footsteps(player, hub);
         player.AddComponent<SetupAndUserInput>(i =>
         {
             i.cameraRig = rig;
@@ -146,7 +148,6 @@ public static class PlayerSetup
         player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = ("FreeLook", InputFlagRelay.Flag.FirstPersonLook));
         player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = ("CameraReset", InputFlagRelay.Flag.CameraReset));
         player.AddComponent<CaptureCursor>();
-        player.AddComponent<NoAirborneJumpGuard>();
         AddItemChecker(player);
         scene.Add(player);
         return player;
