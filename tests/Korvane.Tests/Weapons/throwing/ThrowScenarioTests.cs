@@ -309,4 +309,25 @@ public sealed class ThrowScenarioTests
         float expected = distance > 0.5f ? held.throwForceMinMax.Y : held.throwForceMinMax.X;
         Assert.Equal(expected, held.FireStrength, 1);
     }
+
+    [Fact]
+    public void A_throw_pressed_in_the_middle_of_a_jump_is_not_thrown()
+    {
+        var yard = ThrowYard.Load();
+        var store = yard.Throw.TriggS!;
+        yard.Host.Step(1, (i, _) => i.Press("Jump"));
+        yard.Host.Step(1, (i, _) => i.Release("Jump"));
+        yard.StepUntil(() => store.LastId == "OnAir", 60, "the jump never left the ground");
+        yard.Host.Step(1, (i, _) => i.Press("Throw"));
+        yard.Host.Step(1, (i, _) => i.Release("Throw"));
+        for (int f = 0; f < 120 && store.LastId == "OnAir"; f++)
+        {
+            Assert.False(yard.Throw.IsThrowing);
+            yard.Host.Step();
+        }
+
+        yard.Host.Step(60);
+        Assert.False(yard.Throw.IsThrowing);
+        Assert.Empty(yard.Thrown);
+    }
 }
