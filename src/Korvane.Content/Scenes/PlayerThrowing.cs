@@ -60,4 +60,16 @@ public static class PlayerThrowing
             else atts.throwableBag.Add(new ThrowableBag(Grenades.Shared[kind], count, MaxCarryCount));
         }
     }
+
+    /// <summary>
+    /// Gives <paramref name="player"/> the grenades an owned grenade item brings to a mission: his first bag holds
+    /// <paramref name="count"/> frags, however many he used before (a bag is made when he has none).
+    /// </summary>
+    public static void GrantMissionGrenades(SceneNode player, int count)
+    {
+        var atts = player.GetComponent<PlayerAtts>();
+        if (atts == null) return;
+        if (atts.throwableBag.Count == 0) atts.throwableBag.Add(new ThrowableBag(Grenades.Shared[GrenadeKind.Frag], count, MaxCarryCount));
+        else atts.throwableBag[0].haveCount = count;
+    }
 }
