@@ -1,7 +1,12 @@
+using Korvane.AIBlackboardData;
+using AIBlackboardDatas;
+using Korvane.AIDictionary;
 using Korvane.AIGeneralLogic;
+using Korvane.AIMemoryData.AIInfos;
 using Korvane.Platform;
 using Korvane.Platform.Physics;
 using Korvane.Platform.Scenes;
+using Korvane.ScriptableTools.AISensors;
 
 namespace Korvane.Tests.AI;
 
@@ -164,6 +169,53 @@ public class MapAnalyzerTests
         Assert.True(analyzer.HasAnalysed);
         Assert.Empty(MapData.Find(host.Scene)!.allPointDataMonos);
         Assert.Contains(log.Lines, line => line.Contains("no map points", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void On_the_analysed_yard_a_soldier_facing_an_enemy_across_the_high_wall_keeps_only_edge_spots_of_it()
+    {
+        var (host, _) = WalledYard();
+        var enemy = host.Scene.CreateNode("Enemy");
+        enemy.Position = new Vec3(4f, 0f, -8f);
+        enemy.AddComponent<CapsuleCollider>(c =>
+        {
+            c.Height = 1.8f;
+            c.Radius = 0.3f;
+            c.Center = new Vec3(0f, 0.9f, 0f);
+        });
+        var agent = host.Scene.CreateNode("Agent");
+        agent.Position = new Vec3(4f, 0f, 6f);
+        host.Step();
+
+        var finder = new AISensorCoverFinder();
+        var brain = AgentBrain(host, agent, finder, out var memory);
+        var target = new AIInfoAliveHuman(brain.Clock, "Enemy", enemy, enemy.Position, 1f,
+            new FakeHealth(), 1f, [new(enemy, 1f)]) { isSure = true };
+        memory.Add(target);
+        brain.Blackboard.Add(new AIBBDSelectedTargetEnemy { InfoAliveMem = target });
+
+        var kept = new HashSet<int>();
+        for (int i = 0; i < 40; i++)
+        {
+            finder.OnUpdate(brain);
+            foreach (var item in memory.Items)
+            {
+                if (item is not AIInfoCoverPosition cover || cover.Invalidated) continue;
+                Assert.True(cover.isEdgeCover || cover.canAgentUpPeek);
+                if (cover.crouchStand == 1f) kept.Add(cover.coverUniqueNo);
+            }
+        }
+
+        Assert.NotEmpty(kept); // at least one end of the high wall is a usable cover
+    }
+
+    private static AIBrain AgentBrain(HeadlessHost host, SceneNode agent,
+        AISensor sensor, out TestMemory memory)
+    {
+        memory = new TestMemory(new GameAgentClock(host.Scene.Clock), node: agent);
+        AIGlobalEvents.OnDeadHandler? onDead = null;
+        return new AIBrain([sensor], [], [], [], new AIBrainProps(), agent, memory, [],
+            AIStartWorld.Create(weaponArmed: true), new AIBlackboard(), ref onDead);
     }
 
     private static bool Near(PointCoverData spot, int wall) => DistanceToWall(spot.CoverPosition, wall) < 0.6f;
