@@ -1,5 +1,5 @@
 using Korvane.AIBlackboardData;
-using AIBlackboardDatas;
+using Korvane.AIBlackboardData.AIBlackboardDatas;
 using Korvane.AIDictionary;
 using Korvane.AIGeneralLogic;
 using Korvane.AIMemoryData.AIInfos;
