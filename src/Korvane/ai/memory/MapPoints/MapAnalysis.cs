@@ -148,7 +148,7 @@ public static class MapAnalysis
     {
         var top = new Vec3(x, high + 0.5f, z);
         if (physics.Raycast(top, -Vec3.UnitY, out var hit, high - low + 1f, mask, QueryTriggerInteraction.Ignore)
-            && hit.Point.Y >= low - 0.3f)
+            && hit.RigidBody is null && hit.Point.Y >= low - 0.3f && hit.Point.Y <= high + 0.3f)
             return hit.Point;
         return mesh.SamplePosition(new Vec3(x, centre, z), high - low + 0.5f, out var onMesh) ? onMesh.Position : new Vec3(x, centre, z);
     }

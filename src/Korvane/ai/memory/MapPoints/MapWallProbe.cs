@@ -6,7 +6,8 @@ namespace Korvane.AIGeneralLogic;
 /// <summary>
 /// The wall tests of the level analysis over the physics world: the nearest cover around a point (a wall hit by a
 /// ray, level ground at its foot, every probe passed), the share of a standing body a wall hides, and whether a wall
-/// is still there beside a spot. Triggers never count.
+/// is still there beside a spot. Only static level geometry counts: triggers, and anything with a rigid body (the
+/// soldiers standing in the level at load, crates that can be pushed), are looked through.
 /// </summary>
 public sealed class MapWallProbe
 {
@@ -16,6 +17,7 @@ public sealed class MapWallProbe
     private readonly MapCoverCheckParams _cover;
     private readonly MapCrouchCheckParams _crouch;
     private readonly (Vec3 Ground, Vec3 Normal, float Distance)[] _candidates;
+    private readonly List<Collider> _overlaps = new();
 
     /// <summary>Tests over <paramref name="physics"/> with the given parameters.</summary>
     public MapWallProbe(PhysicsWorld physics, MapCoverCheckParams cover, MapCrouchCheckParams crouch)
@@ -37,8 +39,7 @@ public sealed class MapWallProbe
     {
         float reach = _cover.rayMaxDistance;
         float lift = MathF.Max(_cover.fromGroundPointStartUpHeight, reach + 0.05f);
-        return _physics.CheckSphere(position + Vec3.UnitY * lift, reach + (lift - _cover.fromGroundPointStartUpHeight),
-            _cover.rayMask, QueryTriggerInteraction.Ignore);
+        return StaticOverlap(position + Vec3.UnitY * lift, reach + (lift - _cover.fromGroundPointStartUpHeight));
     }
 
     /// <summary>
@@ -84,9 +85,7 @@ public sealed class MapWallProbe
         int hits = 0;
         for (int i = 0; i < count; i++)
         {
-            if (_physics.Raycast(start + Vec3.UnitY * (i * step), -wallNormal, _crouch.rayMaxDistance, _cover.rayMask,
-                    QueryTriggerInteraction.Ignore))
-                hits++;
+            if (StaticRaycast(start + Vec3.UnitY * (i * step), -wallNormal, _crouch.rayMaxDistance, out _)) hits++;
         }
 
         return hits / (float)count;
@@ -94,22 +93,19 @@ public sealed class MapWallProbe
 
     /// <summary>True when a wall lies behind <paramref name="groundPoint"/> (towards -<paramref name="wallNormal"/>) at the check height within <paramref name="reach"/>.</summary>
     public bool WallBehind(Vec3 groundPoint, Vec3 wallNormal, float reach) =>
-        _physics.Raycast(groundPoint + wallNormal * _cover.afterHitBackDist + Vec3.UnitY * _cover.fromGroundPointStartUpHeight,
-            -wallNormal, reach, _cover.rayMask, QueryTriggerInteraction.Ignore);
+        StaticRaycast(groundPoint + wallNormal * _cover.afterHitBackDist + Vec3.UnitY * _cover.fromGroundPointStartUpHeight,
+            -wallNormal, reach, out _);
 
     private bool TryWallCandidate(Vec3 origin, Vec3 direction, out Vec3 ground, out Vec3 normal)
     {
         ground = Vec3.Zero;
         normal = Vec3.Zero;
-        if (!_physics.Raycast(origin, direction, out var wall, _cover.rayMaxDistance, _cover.rayMask, QueryTriggerInteraction.Ignore))
-            return false;
+        if (!StaticRaycast(origin, direction, _cover.rayMaxDistance, out var wall)) return false;
 
         // The wall's normal with its tilt taken out: covers face sideways.
         normal = KMath.Normalize(new Vec3(wall.Normal.X, 0f, wall.Normal.Z));
         if (normal == Vec3.Zero) return false;
-        if (!_physics.Raycast(wall.Point + normal * _cover.afterHitBackDist, -Vec3.UnitY, out var floor, GroundSearchLength,
-                _cover.rayMask, QueryTriggerInteraction.Ignore))
-            return false;
+        if (!StaticRaycast(wall.Point + normal * _cover.afterHitBackDist, -Vec3.UnitY, GroundSearchLength, out var floor)) return false;
         if (!(KMath.Angle(Vec3.UnitY, floor.Normal) < _cover.maxAllowedGroundNormalAngle)) return false;
         ground = floor.Point;
         return true;
@@ -125,11 +121,41 @@ public sealed class MapWallProbe
             if (probe is null) continue;
             var centre = ground + KMath.Rotate(KMath.Euler(0f, probe.angleAroundWallHit, 0f), normal) * probe.sphereCenterDistFromWall
                 + Vec3.UnitY * probe.height;
-            bool overlaps = _physics.CheckSphere(centre, probe.sphereCastRadius, _cover.rayMask, QueryTriggerInteraction.Ignore);
+            bool overlaps = StaticOverlap(centre, probe.sphereCastRadius);
             if (overlaps != probe.shouldHit) return false;
         }
 
         return true;
+    }
+
+    // The first static collider along the ray: a hit on a body is stepped past (a cast does not report the collider
+    // it starts in), a few times at most.
+    private bool StaticRaycast(Vec3 origin, Vec3 direction, float maxDistance, out RaycastHit hit)
+    {
+        float travelled = 0f;
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            if (!_physics.Raycast(origin, direction, out hit, maxDistance - travelled, _cover.rayMask, QueryTriggerInteraction.Ignore))
+                return false;
+            if (hit.RigidBody is null) return true;
+            const float past = 0.001f;
+            travelled += hit.Distance + past;
+            if (travelled >= maxDistance) return false;
+            origin = hit.Point + direction * past;
+        }
+
+        hit = default;
+        return false;
+    }
+
+    private bool StaticOverlap(Vec3 centre, float radius)
+    {
+        _overlaps.Clear();
+        _physics.OverlapSphere(centre, radius, _overlaps, _cover.rayMask, QueryTriggerInteraction.Ignore);
+        bool found = false;
+        for (int i = 0; i < _overlaps.Count && !found; i++) found = _overlaps[i].AttachedRigidBody is null;
+        _overlaps.Clear();
+        return found;
     }
 
     private sealed class CandidateOrder : IComparer<(Vec3 Ground, Vec3 Normal, float Distance)>

@@ -19,7 +19,8 @@ public class MapAnalyzerTests
         (new Vec3(4f, 1.3f, 0f), new Vec3(4f, 2.6f, 0.3f)),
     ];
 
-    private static (HeadlessHost Host, MapAnalyzer Analyzer) WalledYard(MapAnalysisCache? cache = null, Action<MapAnalyzer>? tune = null)
+    private static (HeadlessHost Host, MapAnalyzer Analyzer) WalledYard(MapAnalysisCache? cache = null, Action<MapAnalyzer>? tune = null,
+        Action<Scene>? more = null)
     {
         var host = new HeadlessHost();
         MapAnalyzer analyzer = null!;
@@ -27,6 +28,7 @@ public class MapAnalyzerTests
         {
             Box(scene, "Ground", new Vec3(0f, -0.25f, 0f), new Vec3(20f, 0.5f, 20f));
             for (int i = 0; i < Walls.Length; i++) Box(scene, "Wall " + i, Walls[i].Centre, Walls[i].Size);
+            more?.Invoke(scene);
             analyzer = scene.CreateNode("Map Analyzer").AddComponent<MapAnalyzer>(a =>
             {
                 a.maxDistanceX = 9f;
@@ -136,6 +138,21 @@ public class MapAnalyzerTests
             bool endOnLeft = Vec3.Dot(left, new Vec3(end - edge.CoverPosition.X, 0f, 0f)) > 0f;
             Assert.Equal(endOnLeft, edge.isLeftEdge);
         }
+    }
+
+    [Fact]
+    public void A_soldier_standing_in_the_open_at_load_is_no_cover()
+    {
+        var (host, _) = WalledYard(more: scene =>
+        {
+            var soldier = scene.CreateNode("Soldier");
+            soldier.Position = new Vec3(0f, 0.9f, 6f);
+            soldier.AddComponent<BoxCollider>(c => c.Size = new Vec3(0.6f, 1.8f, 0.6f));
+            soldier.AddComponent<RigidBody>(b => b.IsKinematic = true);
+        });
+
+        var near = Spots(MapData.Find(host.Scene)!).Where(s => Vec3.Distance(s.Spot.CoverPosition, new Vec3(0f, 0f, 6f)) < 2f);
+        Assert.Empty(near);
     }
 
     [Fact]
