@@ -45,6 +45,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly WindowOptions _options;
     private readonly FrameProfiler _profiler = new();
     private readonly DebugOverlay _overlay = new();
+    private readonly MapPointsDebugDraw _mapPoints = new();
     private SceneRenderer? _renderer;
     private string _rendererName = "unknown";
     private bool _open;
@@ -169,6 +170,7 @@ internal sealed class DesktopApp : IDisposable
         long start = Stopwatch.GetTimestamp();
         if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
         if (IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
+        if (IsKeyPressed(KeyboardKey.F4)) _mapPoints.Visible = !_mapPoints.Visible;
 
         // The runtime's frame. Devices write the virtual input inside it, through Runtime.InputProvider.
         _profiler.BeginTick();
@@ -178,6 +180,7 @@ internal sealed class DesktopApp : IDisposable
         var scene = _runtime.Scenes.ActiveScene;
         BeginDrawing();
         renderer.Render(scene, GetRenderWidth(), GetRenderHeight());
+        _mapPoints.Draw(scene, GetRenderWidth(), GetRenderHeight());
 
         // The UI model is painted over the 3D view.
         PaintUi?.Invoke(scene);

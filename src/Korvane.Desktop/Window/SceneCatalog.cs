@@ -23,6 +23,7 @@ internal sealed class SceneCatalog
         Add(scenes, new PlayerArmsDemoYard());
         Add(scenes, new SpotLightWall());
         Add(scenes, new PlayerHandlingDemoYard());
+        Add(scenes, new MapPointsYard());
     }
 
     public int Count => _builders.Count;

@@ -39,7 +39,7 @@ public sealed class MapWallProbe
     {
         float reach = _cover.rayMaxDistance;
         float lift = MathF.Max(_cover.fromGroundPointStartUpHeight, reach + 0.05f);
-        return StaticOverlap(position + Vec3.UnitY * lift, reach + (lift - _cover.fromGroundPointStartUpHeight));
+        return StaticOverlap(position + Vec3.UnitY * lift, reach);
     }
 
     /// <summary>
