@@ -39,6 +39,7 @@ public sealed class Runtime
 
     private float _fixedAccumulator;
     private SettingsStore? _settings;
+    private readonly Dictionary<Type, object> _services = new();
 
     /// <summary>Creates a runtime whose scenes draw randomness from <paramref name="seed"/>.</summary>
     public Runtime(int seed = 12345)
@@ -66,8 +67,27 @@ public sealed class Runtime
         set => _settings = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>
+    /// A per-runtime object of type <typeparamref name="T"/>, made on first use, that outlives scene loads: state the
+    /// game hands from one scene to the next (which screen a menu opens on, which mission a launch asked for) without
+    /// process-wide statics, so runtimes side by side never see each other's.
+    /// </summary>
+    public T Service<T>() where T : class, new()
+    {
+        if (_services.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var made = new T();
+        _services[typeof(T)] = made;
+        return made;
+    }
+
     /// <summary>Makes the settings store on first use (hosts point it at a folder of their own).</summary>
     public Func<SettingsStore>? SettingsFactory { get; set; }
+
+    /// <summary>True once the game asked to quit; the host ends its loop after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the program after this frame (the menu's quit button).</summary>
+    public void RequestQuit() => QuitRequested = true;
 
     /// <summary>The seed of the scenes' random generators.</summary>
     public int Seed { get; }

@@ -48,11 +48,11 @@ public static class PlayerSetup
 
     /// <summary>The player's graph: the soldier's graph with the player's behaviours at their slots.</summary>
     public static Platform.Animation.AnimGraphAsset BuildGraph() =>
-        PlayerGraphBuilder.Build(new PlayerGraphSlots()
+        PlayerGraphBuilder.Build(PlayerJumpSetup.Attach(new PlayerGraphSlots()
             .Attach<LookIKCSMB>(PlayerGraphSlot.Play)
             .Attach<GroundedCheckSMB>(PlayerGraphSlot.Grounded)
             .Attach<LocomotionCSMB>(PlayerGraphSlot.Locomotion)
-            .Attach<WeaponCSMB>(PlayerGraphSlot.Weapon));
+            .Attach<WeaponCSMB>(PlayerGraphSlot.Weapon)));
 
     /// <summary>
     /// The player's weapon fire styles: the long-gun record first (the default, for rifles, shotguns, sniper rifles and
@@ -99,8 +99,8 @@ public static class PlayerSetup
         allowRunToSprintAtSpeed = 0.6f,
     };
 
-    /// <summary>Builds the rig and the player; returns the player's node.</summary>
-    public static SceneNode Build(Scene scene, Vec3 position, float yawDegrees)
+    /// <summary>Builds the rig and the player carrying <paramref name="guns"/> (default <see cref="CarriedGuns"/>); returns the player's node.</summary>
+    public static SceneNode Build(Scene scene, Vec3 position, float yawDegrees, IReadOnlyList<GunKind>? guns = null)
     {
         scene.Layers.SetLayerName(PlayerLayer, PlayerLayerName);
         var rig = BuildCameraRig(scene);
@@ -126,16 +126,18 @@ public static class PlayerSetup
             b.Friction = 0f;
         });
         player.AddComponent<Health>();
-        player.AddComponent<PlayerAtts>(a =>
+        var hub = player.AddComponent<PlayerAtts>(a =>
         {
             a.groundLayer = LayerMask.Everything;
             a.locomotionStyles = LocomotionStyles();
             a.lookAtIKStyles = new List<LookAtIKStyle> { new() };
             a.weaponFireStyles = WeaponFireStyles();
-            a.weapons = CarriedGunNodes(player);
+            a.weapons = CarriedGunNodes(player, guns ?? CarriedGuns);
             a.ammoBag = CarriedAmmo();
             a.focusCamModifierOnDead = new FocusCameraSerializedFields { LerpedTransformOffset = new Vec3(0f, 3.5f, -3.5f), LerpPosSpeed = 1.5f };
+            a.jumpProps = PlayerJumpSetup.Props(80f);
         });
+        PlayerJumpSetup.Footsteps(player, hub);
         player.AddComponent<SetupAndUserInput>(i =>
         {
             i.cameraRig = rig;
@@ -144,7 +146,6 @@ public static class PlayerSetup
         player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = ("FreeLook", InputFlagRelay.Flag.FirstPersonLook));
         player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = ("CameraReset", InputFlagRelay.Flag.CameraReset));
         player.AddComponent<CaptureCursor>();
-        player.AddComponent<NoAirborneJumpGuard>();
         AddItemChecker(player);
         scene.Add(player);
         return player;
@@ -176,10 +177,10 @@ public static class PlayerSetup
     }
 
     // The weapon system takes the carried guns as children of the player, hides them and draws the first on "Holster".
-    private static List<SceneNode> CarriedGunNodes(SceneNode player)
+    private static List<SceneNode> CarriedGunNodes(SceneNode player, IReadOnlyList<GunKind> kinds)
     {
-        var guns = new List<SceneNode>(CarriedGuns.Length);
-        foreach (var kind in CarriedGuns)
+        var guns = new List<SceneNode>(kinds.Count);
+        foreach (var kind in kinds)
         {
             var template = GunModels.Build(kind);
             GunTuning.Equip(template);

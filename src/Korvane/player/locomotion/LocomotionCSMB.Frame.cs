@@ -14,9 +14,12 @@ public sealed partial class LocomotionCSMB
     /// <inheritdoc />
     public override void OnStateMove(AnimGraph graph, AnimStateInfo stateInfo, int layer)
     {
+        // Handing over to the jump or the fall: the blend towards their still clips would brake him; he keeps his run.
+        if (graph.IsInTransition(layer) && !IsLocomotionState(graph.GetNextStateInfo(layer))) return;
         if (!IsMovingWithAgent)
         {
-            graph.ApplyBuiltinRootMotion();
+            // Along the ground: the built-in motion only sets the horizontal velocity, which holds him at a kerb.
+            groundMotion.ApplyMotion(Dt(graph));
             return;
         }
 
@@ -64,6 +67,8 @@ public sealed partial class LocomotionCSMB
                 break;
         }
     }
+
+    private static bool IsLocomotionState(AnimStateInfo state) => state.TagHash == LocomotionTag || state.TagHash == TurningTag;
 
     private static float Dt(AnimGraph graph) => graph.Node.Scene?.Runtime.Clock.DeltaTime ?? 0f;
 
