@@ -100,6 +100,18 @@ public class AISensorCoverFinder : AISensorPolling
     /// <summary>The level's map data the finder works on; none when the level has none.</summary>
     public MapData? MapData => mapData;
 
+    /// <summary>A range whose ends are swapped would rate every spot 0 or reject every angle: those fall back to the defaults.</summary>
+    public override void ValidateTuning()
+    {
+        string owner = ToString();
+        preferredCoverMoveDistanceFromSelf = AITuning.IncreasingRange(preferredCoverMoveDistanceFromSelf, new Vec2(5f, 30f), owner, nameof(preferredCoverMoveDistanceFromSelf));
+        preferredCoverDistanceFromTarget = AITuning.IncreasingRange(preferredCoverDistanceFromTarget, new Vec2(5f, 30f), owner, nameof(preferredCoverDistanceFromTarget));
+        preferAnglesBetweenForEdgeCover = AITuning.IncreasingRange(preferAnglesBetweenForEdgeCover, new Vec2(-15f, 100f), owner, nameof(preferAnglesBetweenForEdgeCover));
+        preferredAngleCoverUpPeekBetween = AITuning.IncreasingRange(preferredAngleCoverUpPeekBetween, new Vec2(-15f, 105f), owner, nameof(preferredAngleCoverUpPeekBetween));
+        upPeekValidAngleBetween = AITuning.IncreasingRange(upPeekValidAngleBetween, new Vec2(-60f, 60f), owner, nameof(upPeekValidAngleBetween));
+        edgePeekValidAngleBetween = AITuning.IncreasingRange(edgePeekValidAngleBetween, new Vec2(-15f, 75f), owner, nameof(edgePeekValidAngleBetween));
+    }
+
     /// <summary>Takes the level's map data and the scene's physics and random numbers.</summary>
     public override void OnStart(AIBrain aIBrain)
     {

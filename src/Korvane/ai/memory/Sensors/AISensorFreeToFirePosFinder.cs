@@ -83,6 +83,14 @@ public class AISensorFreeToFirePosFinder : AISensorPolling
     /// <summary>A new finder with the default tuning.</summary>
     public AISensorFreeToFirePosFinder() => updateInterval = 0.1f;
 
+    /// <summary>A distance range whose ends are swapped would rate every position 0: it falls back to the default.</summary>
+    public override void ValidateTuning()
+    {
+        string owner = ToString();
+        preferredFirePosDistanceFromEnemy = AITuning.IncreasingRange(preferredFirePosDistanceFromEnemy, new Vec2(5f, 10f), owner, nameof(preferredFirePosDistanceFromEnemy));
+        preferredFirePosDistanceFromSelf = AITuning.IncreasingRange(preferredFirePosDistanceFromSelf, new Vec2(0f, 2f), owner, nameof(preferredFirePosDistanceFromSelf));
+    }
+
     /// <summary>Takes the level's map data and the scene's physics and random numbers.</summary>
     public override void OnStart(AIBrain aIBrain)
     {

@@ -44,6 +44,10 @@ public class AISystemSuspicionManager : AISystem
     private readonly Dictionary<AIInfoSuspicion, AIMessageSuspicionFound> _foundMessages = new(ReferenceEqualityComparer.Instance);
     private readonly List<AIInfoSuspicion> _staleMessages = new();
 
+    /// <summary>A lost threshold at or above the sure one would make a suspicion sure and lost on the same update: both fall back.</summary>
+    public override void ValidateTuning() =>
+        AITuning.IncreasingPair(ref firm01NotToBeSure, ref firm01ToBeSure, 0.1f, 0.95f, ToString(), nameof(firm01NotToBeSure), nameof(firm01ToBeSure));
+
     /// <summary>Raises and lowers firmness, marks found and lost, forgets, caps, and shares with friends.</summary>
     public override void OnUpdate(ref bool needToReplan, ref bool needToReevaluateGoals, AIBrain ai)
     {

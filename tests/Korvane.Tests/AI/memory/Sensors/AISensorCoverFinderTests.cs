@@ -271,6 +271,17 @@ public class AISensorCoverFinderTests
     }
 
     [Fact]
+    public void A_swapped_angle_range_is_reported_and_replaced_by_the_default_when_the_brain_starts_the_finder()
+    {
+        using var log = new AILogLines();
+        var finder = new AISensorCoverFinder { upPeekValidAngleBetween = new Vec2(60f, -60f) };
+        LowWallYard().Start(new Vec3(0f, 0f, 6f), finder);
+
+        Assert.Equal(new Vec2(-60f, 60f), finder.upPeekValidAngleBetween);
+        Assert.Contains(log.Lines, line => line.Contains(nameof(finder.upPeekValidAngleBetween), StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_zero_fade_distance_does_not_divide_by_zero()
     {
         Assert.Equal(0f, AISensorCoverFinder.GetPreferredPosConfidence(Vec3.Zero, new Vec3(0f, 0f, 4f), new Vec2(5f, 30f), 0f));
