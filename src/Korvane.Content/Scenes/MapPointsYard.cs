@@ -26,14 +26,15 @@ public sealed class MapPointsYard : SceneBuilder
     }
 
     /// <summary>
-    /// Adds the analyzer of a yard-sized level: the walled 34 m square around the origin, level geometry on the
-    /// default layer (the player's own layer and the shells' "Ignore Raycast" are no cover).
+    /// Adds the analyzer of a level: the walkable ground within <paramref name="halfExtent"/> of the origin (the test
+    /// yard's walled 34 m square by default), level geometry on the default layer (the player's own layer and the
+    /// shells' "Ignore Raycast" are no cover).
     /// </summary>
-    public static MapAnalyzer AddAnalyzer(Scene scene, MapAnalysisCache? cache = null) =>
+    public static MapAnalyzer AddAnalyzer(Scene scene, MapAnalysisCache? cache = null, float halfExtent = 17f) =>
         scene.CreateNode(AnalyzerName).AddComponent<MapAnalyzer>(a =>
         {
-            a.maxDistanceX = 17f;
-            a.maxDistanceZ = 17f;
+            a.maxDistanceX = halfExtent;
+            a.maxDistanceZ = halfExtent;
             a.coverCheckParams.rayMask = LayerMask.Only(LayerMask.Default);
             a.cache = cache;
         });
