@@ -46,6 +46,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly FrameProfiler _profiler = new();
     private readonly DebugOverlay _overlay = new();
     private readonly MapPointsDebugDraw _mapPoints = new();
+    private readonly Devices.KeyTaps _keyTaps = new();
     private SceneRenderer? _renderer;
     private string _rendererName = "unknown";
     private bool _open;
@@ -77,6 +78,9 @@ internal sealed class DesktopApp : IDisposable
     }
 
     public FrameProfiler Profiler => _profiler;
+
+    /// <summary>This frame's key presses, read once at the start of the frame (the device layer reads them too).</summary>
+    public Devices.KeyTaps KeyTaps => _keyTaps;
 
     public string RendererName => _rendererName;
 
@@ -168,9 +172,10 @@ internal sealed class DesktopApp : IDisposable
         problem = null;
         var renderer = _renderer!;
         long start = Stopwatch.GetTimestamp();
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
-        if (IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
-        if (IsKeyPressed(KeyboardKey.F4)) _mapPoints.Visible = !_mapPoints.Visible;
+        _keyTaps.Poll();
+        if (_keyTaps.WasPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        if (_keyTaps.WasPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
+        if (_keyTaps.WasPressed(KeyboardKey.F4)) _mapPoints.Visible = !_mapPoints.Visible;
 
         // The runtime's frame. Devices write the virtual input inside it, through Runtime.InputProvider.
         _profiler.BeginTick();
