@@ -23,6 +23,7 @@ internal sealed class SceneCatalog
         Add(scenes, new PlayerArmsDemoYard());
         Add(scenes, new SpotLightWall());
         Add(scenes, new PlayerHandlingDemoYard());
+        Add(scenes, new GrenadeDemoYard());
         Add(scenes, new MissionScene());
         foreach (var mode in Enum.GetValues<MissionDemoMode>()) Add(scenes, new MissionDemo(mode));
         Add(scenes, new MenuScene());
