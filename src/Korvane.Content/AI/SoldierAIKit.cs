@@ -57,6 +57,33 @@ public sealed class SoldierAIKit
     }
 
     /// <summary>
+    /// The whole catalogue: every sense and finder, every system, the actions and goals of the soldier's sets. Its cover
+    /// and firing-position finders need the level's map points (a map analyzer in the scene).
+    /// </summary>
+    public static SoldierAIKit Full()
+    {
+        var kit = new SoldierAIKit();
+        var levelAndEnemy = new LayerMask(LayerMask.Only(LayerMask.Default).Value | LayerMask.Only(PlayerSetup.PlayerLayer).Value);
+        kit.Sensors.sensorList.Add(Eyes());
+        kit.Sensors.sensorList.Add(new AISensorHearing());
+        kit.Sensors.sensorList.Add(new AISensorInnerSenses());
+        kit.Sensors.sensorList.Add(new AISensorDamageListener());
+        kit.Sensors.sensorList.Add(new AISensorLostEnemyPredict());
+        kit.Sensors.sensorList.Add(new AISensorCoverFinder { enemyNLevelLayerMask = levelAndEnemy });
+        kit.Sensors.sensorList.Add(new AISensorFreeToFirePosFinder { enemyNLevelLayerMask = levelAndEnemy, aisNLevelMask = levelAndEnemy });
+        kit.Systems.systemList.Add(new ScriptableTools.AISystems.AISystemSuspicionManager());
+        kit.Systems.systemList.Add(new ScriptableTools.AISystems.AISystemTargetSelector());
+        kit.Systems.systemList.Add(new ScriptableTools.AISystems.AISystemTargetInspector());
+        kit.Systems.systemList.Add(new ScriptableTools.AISystems.AISystemAmmoManager());
+        kit.Systems.systemList.Add(new ScriptableTools.AISystems.AISystemDamageManager());
+        kit.Systems.systemList.Add(new ScriptableTools.AISystems.AISystemCoverManager());
+        kit.Systems.systemList.Add(new ScriptableTools.AISystems.AISystemFreeToFirePosManager());
+        kit.Actions.actionList.AddRange(ShooterActionSet.Create().actionList);
+        kit.Goals.goalList.AddRange(ShooterGoalSet.Create().goalList);
+        return kit;
+    }
+
+    /// <summary>
     /// The soldier's eyes: the player is what he fights; candidates are found among the player's body parts, and the
     /// level, the player and other soldiers block the view.
     /// </summary>
