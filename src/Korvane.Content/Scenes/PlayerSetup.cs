@@ -48,7 +48,7 @@ public static class PlayerSetup
 
     /// <summary>The player's graph: the soldier's graph with the player's behaviours at their slots.</summary>
     public static Platform.Animation.AnimGraphAsset BuildGraph() =>
-        PlayerGraphBuilder.Build(new PlayerGraphSlots()
+        PlayerGraphBuilder.Build(new PlayerGraphSlots { CoverLayer = PlayerCoverSetup.BuildLayer }
             .Attach<LookIKCSMB>(PlayerGraphSlot.Play)
             .Attach<GroundedCheckSMB>(PlayerGraphSlot.Grounded)
             .Attach<LocomotionCSMB>(PlayerGraphSlot.Locomotion)
@@ -132,6 +132,7 @@ public static class PlayerSetup
             a.locomotionStyles = LocomotionStyles();
             a.lookAtIKStyles = new List<LookAtIKStyle> { new() };
             a.weaponFireStyles = WeaponFireStyles();
+            a.coverStyles = PlayerCoverSetup.CoverStyles();
             a.weapons = CarriedGunNodes(player);
             a.ammoBag = CarriedAmmo();
             a.focusCamModifierOnDead = new FocusCameraSerializedFields { LerpedTransformOffset = new Vec3(0f, 3.5f, -3.5f), LerpPosSpeed = 1.5f };
@@ -146,6 +147,7 @@ public static class PlayerSetup
         player.AddComponent<CaptureCursor>();
         player.AddComponent<NoAirborneJumpGuard>();
         AddItemChecker(player);
+        PlayerCoverSetup.AddTo(player);
         scene.Add(player);
         return player;
     }

@@ -142,6 +142,10 @@ public sealed partial class LocomotionCSMB
 
         if (agent == null) return;
         moveType = type;
+        // Until the agent's next step reports on the new path, nothing is known about the distance left.
+        RemainingAgentDistance = float.PositiveInfinity;
+        PathPending = true;
+        HasAgentPath = false;
         agent.Enabled = true;
         agent.SetDestination(destination);
         MoveToPosWithAgent = destination;

@@ -36,6 +36,19 @@ public sealed partial class LocomotionCSMB
         if (agent == null) return;
         RemainingAgentDistance = agent.RemainingDistance;
         PathPending = agent.PathPending;
+        HasAgentPath = agent.HasPath;
+    }
+
+    // A kinematic body ignores velocities, so in agent mode the animation's horizontal root motion moves the node
+    // itself (the physics body follows its node); the height stays where the agent's step put it.
+    private void ApplyAgentRootMotion(Platform.Animation.AnimGraph graph)
+    {
+        var node = character;
+        if (node == null) return;
+        var delta = graph.DeltaPosition;
+        delta.Y = 0f;
+        if (!KMath.IsFinite(delta) || delta == Vec3.Zero) return;
+        node.Position += delta;
     }
 
     private void ReferenceStep(float dt, bool useKeys, bool useAgent, out Vec3 localMove, out float turnAngle, out bool shouldMove)
