@@ -34,6 +34,7 @@ public static class CoverYard
 
     private static readonly Rgba Concrete = Rgba.FromHex(0xA49E92);
     private static readonly Rgba Board = Rgba.FromHex(0xC8B27A);
+    private static readonly Rgba Post = Rgba.FromHex(0x6B5A3E);
 
     /// <summary>Adds the walls and boards under <paramref name="level"/> (which makes them solid) and asks for the navigation mesh.</summary>
     public static void Build(Scene scene, SceneNode level)
@@ -46,10 +47,12 @@ public static class CoverYard
         scene.GetSystem<NavigationSystem>().BakeFromStaticCollidersWhenLoaded(LayerMask.Only(LayerMask.Default), NavSettings);
     }
 
-    // A plywood silhouette on a post: it takes damage like a body part, so a test can tell it was hit.
+    // A plywood silhouette on a post: it takes damage like a body part, so a test can tell it was hit. It hangs from
+    // chest height up and its post has no collider, so the cover probes never take it for a wall.
     private static void AddBoard(Scene scene, string name, Vec3 foot, float yaw)
     {
-        var board = ShowStage.Box(scene, null, name, foot + new Vec3(0f, 1.1f, 0f), new Vec3(0.6f, 1.2f, 0.08f), Board, yawDegrees: yaw);
+        ShowStage.Box(scene, null, name + " Post", foot + new Vec3(0f, 0.45f, 0f), new Vec3(0.06f, 0.9f, 0.06f), Post, yawDegrees: yaw);
+        var board = ShowStage.Box(scene, null, name, foot + new Vec3(0f, 1.5f, 0f), new Vec3(0.6f, 1.2f, 0.08f), Board, yawDegrees: yaw);
         board.AddComponent<BoxCollider>();
         var health = board.AddComponent<Health>(h => h.health = h.maxHealth = 1000f);
         board.AddComponent<ApplyDamageScript>(d => d.health = health);

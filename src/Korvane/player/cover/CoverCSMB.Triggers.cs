@@ -135,8 +135,10 @@ public sealed partial class CoverCSMB
         var props = CCoverProps;
         if (input == null || props == null || animator == null) return false;
         bool act = input.m_JumpDown || !hasCurrentCover;
-        if (!act && props.useExitCoverWithStick && angle != 0f && MathF.Abs(angle) < props.exitCoverWithStickAtAngleMax)
-            act = input.Horizontal * input.Horizontal + input.Vertical * input.Vertical > 0.5f;
+        // The stick must be pushed, not its angle be non-zero: pulled exactly straight away the angle is 0.
+        float push = input.Horizontal * input.Horizontal + input.Vertical * input.Vertical;
+        if (!act && props.useExitCoverWithStick && push > 0f && MathF.Abs(angle) < props.exitCoverWithStickAtAngleMax)
+            act = push > 0.5f;
         if (!act) return false;
 
         input.m_JumpDown = false;
