@@ -81,6 +81,17 @@ internal sealed class CoverYardKit : IDisposable
             each?.Invoke();
         });
 
+    /// <summary>Holds the stick pointing at the world direction <paramref name="world"/> as the camera sees it.</summary>
+    public void StickTowards(Vec3 world, float seconds, Action? each = null)
+    {
+        var flat = Vec3.Normalize(new Vec3(Rig.Forward.X, 0f, Rig.Forward.Z));
+        var local = Vec3.Transform(world, Quat.Inverse(KMath.LookRotation(flat)));
+        Stick(local.X, local.Z, seconds, each);
+    }
+
+    /// <summary>Along the wall towards the cover side (for a wall whose normal is <paramref name="normal"/>).</summary>
+    public Vec3 AlongCoverSide(Vec3 normal) => KMath.Rotate(KMath.Euler(0f, MathF.Sign(Side) * 90f, 0f), normal);
+
     public void ReleaseStick() => Host.Step(1, (input, _) =>
     {
         input.SetAxis(SetupAndUserInput.HorizontalAxis, 0f);
