@@ -27,6 +27,7 @@ public sealed partial class LocomotionCSMB
         }
 
         AgentLocomotion(Dt(graph));
+        TurnAlongAgentPath(Dt(graph));
         ApplyAgentRootMotion(graph);
     }
 

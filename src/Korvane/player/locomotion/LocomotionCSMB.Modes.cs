@@ -147,11 +147,13 @@ public sealed partial class LocomotionCSMB
         PathPending = true;
         HasAgentPath = false;
         agent.Enabled = true;
+        // Leaving agent mode holds the agent; a new move must let it go again, or it never steps.
+        agent.IsStopped = false;
         agent.SetDestination(destination);
         MoveToPosWithAgent = destination;
         if (rigidBody != null) rigidBody.IsKinematic = true;
         IsMovingWithAgent = true;
-        agent.UpdateRotation = true;
+        agent.UpdateRotation = false; // the node turns towards the path itself (see the steering)
     }
 
     /// <summary>Takes the character back from the navigation agent.</summary>
