@@ -39,12 +39,15 @@ public static class PlayerCoverSetup
         // Rays from chest height up: a 1 m wall hides none of them (crouch), a 2.2 m wall all of them (stand).
         crouchCheckStartHeight = 1.1f,
         crouchCheckRayMaxDist = 0.45f,
-        cameraModifiersIdleRight = Camera(new Vec3(0.1f, 0.15f, 0.7f)),
-        cameraModifiersIdleLeft = Camera(new Vec3(-0.95f, 0.15f, 0.7f)),
-        cameraModifiersEdgePeekRight = Camera(new Vec3(0.35f, 0.05f, 1.5f), fov: -6f),
-        cameraModifiersEdgePeekLeft = Camera(new Vec3(-1.2f, 0.05f, 1.5f), fov: -6f),
-        cameraModifiersUpPeekRight = Camera(new Vec3(0.05f, 0.45f, 1.3f), fov: -6f),
-        cameraModifiersUpPeekLeft = Camera(new Vec3(-0.95f, 0.45f, 1.3f), fov: -6f),
+        // In cover the camera mostly looks towards the wall, so his right (the cover side +1) is the camera's left: the
+        // camera moves out towards his side, and in an edge peek far enough that its line clears the wall's end.
+        cameraModifiersIdleRight = Camera(new Vec3(-0.75f, 0.15f, 0.7f)),
+        cameraModifiersIdleLeft = Camera(new Vec3(0.15f, 0.15f, 0.7f)),
+        cameraModifiersEdgePeekRight = Camera(new Vec3(-0.95f, 0.05f, 1.4f), fov: -6f),
+        cameraModifiersEdgePeekLeft = Camera(new Vec3(0.45f, 0.05f, 1.4f), fov: -6f),
+        // Turned round over the top he looks where the camera does: over his right or left shoulder.
+        cameraModifiersUpPeekRight = Camera(new Vec3(0.2f, 0.4f, 0.9f), fov: -6f),
+        cameraModifiersUpPeekLeft = Camera(new Vec3(-1.1f, 0.4f, 0.9f), fov: -6f),
     };
 
     private static ThirdPersonCameraParams Camera(Vec3 offset, float fov = 0f) =>
