@@ -31,7 +31,13 @@ internal static class Program
 
         var runtime = new Runtime(options.Seed);
         var catalog = new SceneCatalog(runtime.Scenes);
-        if (!catalog.TryResolve(options.Scene, out int sceneIndex, out error))
+        if (!MissionLaunch.Prepare(runtime, options, out string? scene, out error))
+        {
+            Console.Error.WriteLine($"Korvane: {error}.");
+            return ExitCodes.BadCommandLine;
+        }
+
+        if (!catalog.TryResolve(scene, out int sceneIndex, out error))
         {
             Console.Error.WriteLine($"Korvane: {error}.");
             return ExitCodes.BadCommandLine;

@@ -39,6 +39,7 @@ public sealed class Runtime
 
     private float _fixedAccumulator;
     private SettingsStore? _settings;
+    private readonly Dictionary<Type, object> _services = new();
 
     /// <summary>Creates a runtime whose scenes draw randomness from <paramref name="seed"/>.</summary>
     public Runtime(int seed = 12345)
@@ -64,6 +65,19 @@ public sealed class Runtime
     {
         get => _settings ??= SettingsFactory?.Invoke() ?? new SettingsStore();
         set => _settings = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>
+    /// A per-runtime object of type <typeparamref name="T"/>, made on first use, that outlives scene loads: state the
+    /// game hands from one scene to the next (which screen a menu opens on, which mission a launch asked for) without
+    /// process-wide statics, so runtimes side by side never see each other's.
+    /// </summary>
+    public T Service<T>() where T : class, new()
+    {
+        if (_services.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var made = new T();
+        _services[typeof(T)] = made;
+        return made;
     }
 
     /// <summary>Makes the settings store on first use (hosts point it at a folder of their own).</summary>

@@ -17,6 +17,8 @@ public sealed class LaunchOptionsTests
     [InlineData(new[] { "--windowed", "--fullscreen" }, "cannot both")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "separate modes")]
     [InlineData(new[] { "--frames", "10", "--seconds", "2" }, "not both")]
+    [InlineData(new[] { "--mission", "0" }, "--mission needs")]
+    [InlineData(new[] { "--mission", "two" }, "--mission needs")]
     [InlineData(new[] { "--mystery" }, "unknown argument '--mystery'")]
     public void Bad_arguments_are_rejected_with_a_message_naming_them(string[] args, string expected)
     {

@@ -25,6 +25,27 @@ public sealed class ProgramTests
     }
 
     [Fact]
+    public void Headless_mission_run_prints_how_the_mission_stands_and_a_mission_that_does_not_exist_exits_2()
+    {
+        var data = Directory.CreateTempSubdirectory("korvane-mission-run-").FullName;
+        try
+        {
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["KORVANE_DATA_DIR"] = data };
+            var (exit, output) = DesktopProgram.Run(Path.GetTempPath(), env, "--headless", "--mission", "2", "--seconds", "2");
+            Assert.True(exit == 0, output);
+            Assert.Contains("mission 2 'Checkpoint Kilo': 0/3 enemies killed; still being played", output);
+
+            (exit, output) = DesktopProgram.Run(Path.GetTempPath(), env, "--headless", "--mission", "99", "--seconds", "1");
+            Assert.Equal(2, exit);
+            Assert.Contains("--mission 99: there are 20 missions", output);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_bad_command_line_exits_2_with_the_reason()
     {
         var (exit, output) = DesktopProgram.Run(Path.GetTempPath(), null, "--headless", "--frames", "lots");

@@ -9,6 +9,9 @@ namespace Korvane.Content.Scenes;
 /// </summary>
 public static class PlayerTouchControls
 {
+    /// <summary>The node name of the controls' canvas.</summary>
+    public const string CanvasName = "Touch Controls";
+
     /// <summary>The virtual name of the look area.</summary>
     public const string LookArea = "RightSide";
 
@@ -39,7 +42,7 @@ public static class PlayerTouchControls
     /// <summary>Builds the controls on a new screen canvas; returns the canvas and the look area node.</summary>
     public static (SceneNode Canvas, SceneNode LookArea) Build(Scene scene)
     {
-        var canvas = scene.CreateNode("Touch Controls");
+        var canvas = scene.CreateNode(CanvasName);
         canvas.AddComponent<UiCanvas>(c => c.BlocksPointer = false);
         RectTransform.Of(canvas).Stretch();
 

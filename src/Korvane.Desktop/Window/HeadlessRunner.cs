@@ -41,6 +41,8 @@ internal static class HeadlessRunner
             w.AppendLine(CultureInfo.InvariantCulture, $"  {nodes} nodes; no render model");
         }
 
+        var mission = MissionLaunch.Describe(scene);
+        if (mission != null) w.AppendLine(mission);
         w.Append(CultureInfo.InvariantCulture, $"  {runtime.ExceptionCount} component errors");
         return w.ToString();
     }

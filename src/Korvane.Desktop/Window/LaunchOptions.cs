@@ -55,6 +55,9 @@ internal sealed record LaunchOptions
 
     public int Seed { get; init; } = 12345;
 
+    /// <summary>A mission to start directly (1-based), or null.</summary>
+    public int? Mission { get; init; }
+
     public bool Fullscreen { get; init; }
 
     public QualityChoice Quality { get; init; } = QualityChoice.Auto;
@@ -63,6 +66,8 @@ internal sealed record LaunchOptions
         Usage: Korvane.Desktop [options]
           --scene NAME|INDEX   the scene to load (default: the first)
           --seed N             seed of the scene's random numbers (default 12345)
+          --mission N          start mission N directly (headless: prints how it ended); with --scene, the
+                               mission a mission demo scene plays
           --windowed           play in a window (the default)
           --fullscreen         play full screen (F11 switches at any time)
           --headless           no window: run the scene and print a summary
@@ -154,6 +159,14 @@ internal sealed record LaunchOptions
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) return Fail("--scene needs a scene name or index", out error);
                     o = o with { Scene = v };
+                    break;
+                }
+                case "--mission":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 999)
+                        return Fail($"--mission needs a mission number from 1, not '{v}'", out error);
+                    o = o with { Mission = n };
                     break;
                 }
                 case "--quality":

@@ -24,6 +24,8 @@ internal sealed class SceneCatalog
         Add(scenes, new CoverDemoYard());
         Add(scenes, new SpotLightWall());
         Add(scenes, new PlayerHandlingDemoYard());
+        Add(scenes, new MissionScene());
+        foreach (var mode in Enum.GetValues<MissionDemoMode>()) Add(scenes, new MissionDemo(mode));
     }
 
     public int Count => _builders.Count;

@@ -33,6 +33,9 @@ public sealed class UiText : UiGraphic
     /// <summary>Draws a dark outline behind the glyphs so the text reads over the 3D view.</summary>
     public bool Shadow { get; set; }
 
+    /// <summary>Breaks the text into lines at spaces so each line fits the rectangle's width.</summary>
+    public bool WordWrap { get; set; }
+
     /// <inheritdoc />
     public override bool RaycastTarget { get; set; }
 }

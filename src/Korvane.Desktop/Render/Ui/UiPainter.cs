@@ -177,13 +177,16 @@ public sealed class UiPainter
         DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, color);
     }
 
+    private readonly Dictionary<UiText, (string Source, float Size, float Width, string Lines)> _wrapped = new();
+
     private void DrawLabel(UiText text, Rectangle rect, Color color, float pixelsPerUnit)
     {
         if (string.IsNullOrEmpty(text.Text)) return;
         var font = _fonts.TryGetValue(text.Font, out var f) ? f : _fonts.TryGetValue(UiText.SansFont, out var s) ? s : _defaultFont;
         float size = MathF.Max(1f, text.FontSize * pixelsPerUnit);
         float spacing = size * 0.02f;
-        var measured = MeasureTextEx(font, text.Text, size, spacing);
+        string shown = text.WordWrap ? Wrapped(text, font, size, spacing, rect.Width) : text.Text;
+        var measured = MeasureTextEx(font, shown, size, spacing);
         int column = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
         float x = rect.X + (rect.Width - measured.X) * (column * 0.5f);
         float y = rect.Y + (rect.Height - measured.Y) * (row * 0.5f);
@@ -192,10 +195,37 @@ public sealed class UiPainter
         {
             var shade = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.7f));
             float o = MathF.Max(1f, size / 24f);
-            DrawTextEx(font, text.Text, at + new Vector2(o, o), size, spacing, shade);
+            DrawTextEx(font, shown, at + new Vector2(o, o), size, spacing, shade);
         }
 
-        DrawTextEx(font, text.Text, at, size, spacing, color);
+        DrawTextEx(font, shown, at, size, spacing, color);
+    }
+
+    // Wrapping measures every word; a label keeps its lines until its text, size or width changes.
+    private string Wrapped(UiText text, Font font, float size, float spacing, float width)
+    {
+        if (_wrapped.TryGetValue(text, out var cached) && cached.Source == text.Text && cached.Size == size && cached.Width == width)
+            return cached.Lines;
+        var lines = new System.Text.StringBuilder(text.Text.Length + 8);
+        var line = new System.Text.StringBuilder();
+        foreach (var word in text.Text.Split(' '))
+        {
+            string candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && MeasureTextEx(font, candidate, size, spacing).X > width)
+            {
+                lines.Append(line).Append('\n');
+                line.Clear().Append(word);
+            }
+            else
+            {
+                line.Clear().Append(candidate);
+            }
+        }
+
+        lines.Append(line);
+        string result = lines.ToString();
+        _wrapped[text] = (text.Text, size, width, result);
+        return result;
     }
 
     private Texture2D TextureOf(UiSprite sprite)

@@ -1,0 +1,106 @@
+using GameFlow;
+using Korvane.Content.Missions;
+using Korvane.Content.Screens;
+using Korvane.Content.Sounds;
+using Korvane.Platform.Audio;
+using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Navigation;
+using Korvane.Platform.Rendering;
+using Korvane.Platform.Scenes;
+using Korvane.Platform.UI;
+using Korvane.Player;
+
+namespace Korvane.Content.Scenes;
+
+/// <summary>
+/// The scene every mission is played in. It builds the chosen mission's level (the stored choice, or the one a launch
+/// asked for), the player, the mission controller with one mission node per mission of the library (the chosen one
+/// with its enemies), and the mission's screens; the navigation mesh is baked from the level when the scene loads.
+/// </summary>
+public sealed class MissionScene : SceneBuilder
+{
+    /// <summary>The mission node's name: "Mission" and its number.</summary>
+    public const string MissionNodePrefix = "Mission ";
+
+    private readonly IReadOnlyList<MissionEntry> _missions;
+
+    /// <summary>A mission scene over the shipped missions.</summary>
+    public MissionScene() : this(MissionLibrary.Missions) { }
+
+    /// <summary>A mission scene over <paramref name="missions"/> (tests give their own).</summary>
+    public MissionScene(IReadOnlyList<MissionEntry> missions) => _missions = missions;
+
+    /// <inheritdoc />
+    public override string Name => GameScenes.Mission;
+
+    /// <inheritdoc />
+    public override void Build(Scene scene)
+    {
+        scene.GetSystem<RenderWorld>().Settings = new RenderSettings();
+        var playable = new bool[_missions.Count];
+        for (int i = 0; i < playable.Length; i++) playable[i] = _missions[i].IsPlayable;
+        var progress = new Progress(scene.Runtime.Settings);
+        int chosen = GameController.ChooseLevel(progress, scene.Runtime.Service<GameSession>(), playable);
+        var data = chosen > 0 ? _missions[chosen - 1].Data! : null;
+        if (data == null)
+        {
+            Log.Error("No mission can be played: every mission file is broken.");
+            data = new MissionData { Name = "No mission", HasSpawn = true };
+        }
+
+        MissionBuilder.BuildWorld(scene, data);
+        Effects.SurfaceTable.Build(scene);
+        var player = PlayerSetup.Build(scene, data.Spawn, data.SpawnYaw);
+        var camera = scene.FindNode(PlayerNodeNames.MainCamera);
+        var blur = camera?.AddComponent<CameraBlur>();
+        if (blur != null) blur.Enabled = false;
+
+        var gcNode = scene.CreateNode("Game Controller");
+        var gc = gcNode.AddComponent<GameController>(g =>
+        {
+            g.Player = player;
+            g.PlayerCamera = camera;
+            g.AllWeapons = player.GetComponent<Korvane.PlayerAtts>()?.weapons.ToArray() ?? Array.Empty<SceneNode>();
+        });
+        gc.cashSound = gcNode.AddComponent<SoundEmitter>(s => { s.Clip = UiSounds.Shared.Cash; s.SpatialBlend = 0f; });
+
+        var touch = scene.FindNode(PlayerTouchControls.CanvasName);
+        var cursor = scene.FindNode(PlayerSetup.CrosshairName);
+        var uic = MissionScreens.Build(scene, gc, touch, cursor, blur, UiSounds.Shared.Click, data.Name, data.Brief);
+        gc.uic = uic;
+        gc.levels = MissionNodes(scene, chosen, data, uic);
+
+        scene.GetSystem<NavigationSystem>().BakeFromStaticCollidersWhenLoaded(LayerMask.Everything, new NavMeshBakeSettings());
+    }
+
+    private LevelManager?[] MissionNodes(Scene scene, int chosen, MissionData chosenData, UIController uic)
+    {
+        var levels = new LevelManager?[_missions.Count];
+        for (int i = 0; i < _missions.Count; i++)
+        {
+            var entry = _missions[i];
+            if (!entry.IsPlayable) continue;
+            var d = entry.Number == chosen ? chosenData : entry.Data!;
+            var node = scene.CreateNode(MissionNodePrefix + entry.Number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var spawn = scene.CreateNode("Spawn", node);
+            spawn.LocalPosition = d.Spawn;
+            spawn.LocalRotation = Platform.LinearMath.KMath.Euler(0f, d.SpawnYaw, 0f);
+            var level = node.AddComponent<LevelManager>(l =>
+            {
+                l.LevelEnemies = d.EnemiesToKill;
+                l.LevelRewardCoins = d.Reward;
+                l.SpawnPosition = spawn;
+                l.missionName = d.Name;
+                l.briefing = d.Brief;
+                l.skybox = MissionLook.Sky(d.Sky);
+                l.ambientColor = MissionLook.Ambient(d.Sky);
+            });
+            level.GameStartInvoke += uic.BeginMission;
+            if (entry.Number == chosen) MissionBuilder.BuildEnemies(scene, node, d);
+            node.SetActive(false); // started by the mission controller
+            levels[i] = level;
+        }
+
+        return levels;
+    }
+}
