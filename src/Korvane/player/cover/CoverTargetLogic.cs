@@ -23,7 +23,7 @@ public sealed class CoverTargetLogic : Component
     public const string NodeName = "CoverChecker";
 
     /// <summary>Length of the ray cast down from in front of the wall to find the ground.</summary>
-    public const float GroundRayLength = 1.8f;
+    public const float GroundRayLength = CoverProbeTest.GroundRayLength;
 
     /// <summary>Layers of geometry that can give cover (and ground).</summary>
     public LayerMask rayMask;
@@ -193,19 +193,11 @@ public sealed class CoverTargetLogic : Component
     public void SendRay(Vec3 origin, Vec3 direction, float rayLength, float maxAllowedAngle, float maxAllowedGroundAngle)
     {
         if (physics == null || playerNode == null) return;
-        if (!physics.Raycast(origin, direction, out var hit, rayLength, rayMask, QueryTriggerInteraction.Ignore)) return;
-
-        // The wall's normal without its tilt: a leaning face still gives a horizontal direction to stand along.
-        var n = KMath.Normalize(new Vec3(hit.Normal.X, 0f, hit.Normal.Z));
-        if (n == Vec3.Zero) return; // a floor or a roof is no wall
-
+        if (!CoverProbeTest.WallAndGround(physics, origin, direction, rayLength, rayMask, afterHitBackDist, maxAllowedGroundAngle,
+                out var wall, out var n, out var ground)) return;
         var player = playerNode.Position;
-        var toPlayer = KMath.Normalize(new Vec3(player.X, hit.Point.Y, player.Z) - hit.Point);
-        if (KMath.Angle(toPlayer, n) > maxAllowedAngle) return;
-
-        var downFrom = hit.Point + n * afterHitBackDist;
-        if (!physics.Raycast(downFrom, -Vec3.UnitY, out var ground, GroundRayLength, rayMask, QueryTriggerInteraction.Ignore)) return;
-        if (!(KMath.Angle(Vec3.UnitY, ground.Normal) < maxAllowedGroundAngle)) return;
+        var toPlayer = KMath.Normalize(new Vec3(player.X, wall.Point.Y, player.Z) - wall.Point);
+        if (KMath.Angle(toPlayer, n) > maxAllowedAngle) return; // the wall must face the player
 
         var candidate = NextCandidate();
         candidate.groundHit = ground;
@@ -218,26 +210,8 @@ public sealed class CoverTargetLogic : Component
     {
         if (drawers == null || physics == null) return false;
         for (int i = drawers.Count - 1; i >= 0; i--)
-            if (!PassesProbes(drawers[i])) drawers.RemoveAt(i);
+            if (!CoverProbeTest.Passes(physics, drawers[i], rayMask, overlapScratch)) drawers.RemoveAt(i);
         return drawers.Count > 0;
-    }
-
-    private bool PassesProbes(SphereTesterClass candidate)
-    {
-        var ground = candidate.groundHit.Point;
-        var probes = candidate.overlaps;
-        for (int p = 0; p < probes.Count; p++)
-        {
-            var probe = probes[p];
-            var direction = KMath.Rotate(KMath.AngleAxis(probe.angleAroundWallHit, Vec3.UnitY), candidate.normalXDirection);
-            var centre = ground + direction * probe.sphereCenterDistFromWall + Vec3.UnitY * probe.height;
-            overlapScratch.Clear();
-            bool touches = physics!.OverlapSphere(centre, probe.sphereCastRadius, overlapScratch, rayMask, QueryTriggerInteraction.Ignore) > 0;
-            overlapScratch.Clear();
-            if (touches != probe.shouldHit) return false;
-        }
-
-        return true;
     }
 
     /// <summary>
@@ -249,22 +223,7 @@ public sealed class CoverTargetLogic : Component
         normal = Vec3.Zero;
         position = Vec3.Zero;
         if (drawers == null || drawers.Count == 0 || playerNode == null) return false;
-        var reference = playerNode.Position;
-        float best = float.PositiveInfinity;
-        bool chosen = false;
-        for (int i = 0; i < drawers.Count; i++)
-        {
-            var point = drawers[i].groundHit.Point;
-            float distance = Vec3.Distance(reference, point);
-            if (!(distance < best)) continue;
-            if (isCameraCover && distance < minAllowedCameraCoverDistance) continue;
-            best = distance;
-            normal = drawers[i].normalXDirection;
-            position = point;
-            chosen = true;
-        }
-
-        return chosen;
+        return CoverProbeTest.Nearest(drawers, playerNode.Position, isCameraCover, minAllowedCameraCoverDistance, out normal, out position);
     }
 
     private void BeginCandidates() => candidates.Clear();

@@ -13,4 +13,17 @@ public sealed class SphereTesterClass
 
     /// <summary>The wall's horizontal normal, pointing away from the wall.</summary>
     public Vec3 normalXDirection;
+
+    /// <summary>An empty candidate.</summary>
+    public SphereTesterClass()
+    {
+    }
+
+    /// <summary>A copy of <paramref name="source"/> that shares its probe list.</summary>
+    public SphereTesterClass(SphereTesterClass source)
+    {
+        overlaps = source.overlaps;
+        groundHit = source.groundHit;
+        normalXDirection = source.normalXDirection;
+    }
 }

@@ -46,7 +46,7 @@ internal sealed class CoverYardKit : IDisposable
     public RigidBody Body { get; }
     public WeaponCSMB Weapon => Atts.WeaponSystem()!;
     public LocomotionCSMB Loco => Atts.SmbLoco!;
-    public CoverTargetLogic Checker => Cover.coverChecker!;
+    public Korvane.Player.CoverTargetLogic Checker => Cover.coverChecker!;
 
     /// <summary>Just south of the low wall, a step from its face, near its middle.</summary>
     public static readonly Vec3 BesideLowWall = CoverYard.LowWallCentre + new Vec3(0.4f, 0f, -CoverYard.WallThickness / 2f - 0.7f);
