@@ -83,6 +83,12 @@ public sealed class Runtime
     /// <summary>Makes the settings store on first use (hosts point it at a folder of their own).</summary>
     public Func<SettingsStore>? SettingsFactory { get; set; }
 
+    /// <summary>True once the game asked to quit; the host ends its loop after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the program after this frame (the menu's quit button).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>The seed of the scenes' random generators.</summary>
     public int Seed { get; }
 

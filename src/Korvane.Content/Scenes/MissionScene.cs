@@ -2,6 +2,7 @@ using GameFlow;
 using Korvane.Content.Missions;
 using Korvane.Content.Screens;
 using Korvane.Content.Sounds;
+using Korvane.Content.Weapons;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Navigation;
@@ -50,7 +51,8 @@ public sealed class MissionScene : SceneBuilder
 
         MissionBuilder.BuildWorld(scene, data);
         Effects.SurfaceTable.Build(scene);
-        var player = PlayerSetup.Build(scene, data.Spawn, data.SpawnYaw);
+        var guns = ShopItems.MissionGuns(progress.Owns);
+        var player = PlayerSetup.Build(scene, data.Spawn, data.SpawnYaw, guns);
         var camera = scene.FindNode(PlayerNodeNames.MainCamera);
         var blur = camera?.AddComponent<CameraBlur>();
         if (blur != null) blur.Enabled = false;
@@ -60,7 +62,7 @@ public sealed class MissionScene : SceneBuilder
         {
             g.Player = player;
             g.PlayerCamera = camera;
-            g.AllWeapons = player.GetComponent<Korvane.PlayerAtts>()?.weapons.ToArray() ?? Array.Empty<SceneNode>();
+            g.AllWeapons = ShopGuns(player, guns);
         });
         gc.cashSound = gcNode.AddComponent<SoundEmitter>(s => { s.Clip = UiSounds.Shared.Cash; s.SpatialBlend = 0f; });
 
@@ -71,6 +73,20 @@ public sealed class MissionScene : SceneBuilder
         gc.levels = MissionNodes(scene, chosen, data, uic);
 
         scene.GetSystem<NavigationSystem>().BakeFromStaticCollidersWhenLoaded(LayerMask.Everything, new NavMeshBakeSettings());
+    }
+
+    // The mission controller unlocks gun k when shop item k is owned: line the carried guns up with the shop's items.
+    private static SceneNode?[] ShopGuns(SceneNode player, List<GunKind> carried)
+    {
+        var nodes = player.GetComponent<Korvane.PlayerAtts>()?.weapons;
+        var byItem = new SceneNode?[ShopItems.All.Count];
+        for (int k = 0; k < byItem.Length; k++)
+        {
+            int index = ShopItems.All[k].Gun is { } gun ? carried.IndexOf(gun) : -1;
+            if (nodes != null && index >= 0 && index < nodes.Count) byItem[k] = nodes[index];
+        }
+
+        return byItem;
     }
 
     private LevelManager?[] MissionNodes(Scene scene, int chosen, MissionData chosenData, UIController uic)

@@ -99,8 +99,8 @@ public static class PlayerSetup
         allowRunToSprintAtSpeed = 0.6f,
     };
 
-    /// <summary>Builds the rig and the player; returns the player's node.</summary>
-    public static SceneNode Build(Scene scene, Vec3 position, float yawDegrees)
+    /// <summary>Builds the rig and the player carrying <paramref name="guns"/> (default <see cref="CarriedGuns"/>); returns the player's node.</summary>
+    public static SceneNode Build(Scene scene, Vec3 position, float yawDegrees, IReadOnlyList<GunKind>? guns = null)
     {
         scene.Layers.SetLayerName(PlayerLayer, PlayerLayerName);
         var rig = BuildCameraRig(scene);
@@ -133,7 +133,7 @@ public static class PlayerSetup
             a.lookAtIKStyles = new List<LookAtIKStyle> { new() };
             a.weaponFireStyles = WeaponFireStyles();
             a.coverStyles = PlayerCoverSetup.CoverStyles();
-            a.weapons = CarriedGunNodes(player);
+            a.weapons = CarriedGunNodes(player, guns ?? CarriedGuns);
             a.ammoBag = CarriedAmmo();
             a.focusCamModifierOnDead = new FocusCameraSerializedFields { LerpedTransformOffset = new Vec3(0f, 3.5f, -3.5f), LerpPosSpeed = 1.5f };
         });
@@ -178,10 +178,10 @@ public static class PlayerSetup
     }
 
     // The weapon system takes the carried guns as children of the player, hides them and draws the first on "Holster".
-    private static List<SceneNode> CarriedGunNodes(SceneNode player)
+    private static List<SceneNode> CarriedGunNodes(SceneNode player, IReadOnlyList<GunKind> kinds)
     {
-        var guns = new List<SceneNode>(CarriedGuns.Length);
-        foreach (var kind in CarriedGuns)
+        var guns = new List<SceneNode>(kinds.Count);
+        foreach (var kind in kinds)
         {
             var template = GunModels.Build(kind);
             GunTuning.Equip(template);

@@ -53,6 +53,21 @@ public static class MissionScreens
         uic.lockedWeaponText = locked.Node;
         uic.linkText = ScreenKit.Text(scene, screens, "Link", "", new Vec2(0f, 250f), new Vec2(700f, 30f), 16f);
 
+        var settings = MenuScreens.Settings(scene, screens);
+        settings.Node.SetActive(false);
+        settings.Closed += uic.SettingsClosed;
+        uic.settings = settings;
+        controllerNode.AddComponent<ScreenNavigator>(n =>
+        {
+            n.screens.Add((settings.Node, null)); // Esc closes the settings through the controller
+            n.screens.Add((uic.PausePanel!, null));
+            n.screens.Add((uic.LevelCompletePanel!, null));
+            n.screens.Add((uic.LevelFailedPanel!, null));
+            n.screens.Add((uic.LevelBrief!, null));
+        });
+        var ads = ScreenKit.Canvas(scene, "House Cards", 90);
+        ads.AddComponent<AdsManager>(a => a.canvas = ads);
+
         var fadeCanvas = ScreenKit.Canvas(scene, FadeName, 100, blocksPointer: false);
         var fade = scene.CreateNode("Fade Panel", fadeCanvas);
         RectTransform.Of(fade).Stretch();
@@ -84,11 +99,12 @@ public static class MissionScreens
 
     private static SceneNode Pause(Scene scene, SceneNode canvas, UIController uic)
     {
-        var panel = ScreenKit.Panel(scene, canvas, PauseName, new Vec2(360f, 330f));
-        ScreenKit.Text(scene, panel, "Title", "PAUSED", new Vec2(0f, 120f), new Vec2(300f, 40f), 30f, ScreenKit.TitleColor, UiText.SansBoldFont);
-        ScreenKit.Button(scene, panel, "RESUME", new Vec2(0f, 50f), () => uic.PauseGame(1));
-        ScreenKit.Button(scene, panel, "RESTART", new Vec2(0f, -15f), uic.Restart);
-        ScreenKit.Button(scene, panel, "HOME", new Vec2(0f, -80f), uic.homeButton);
+        var panel = ScreenKit.Panel(scene, canvas, PauseName, new Vec2(360f, 360f));
+        ScreenKit.Text(scene, panel, "Title", "PAUSED", new Vec2(0f, 140f), new Vec2(300f, 40f), 30f, ScreenKit.TitleColor, UiText.SansBoldFont);
+        ScreenKit.Button(scene, panel, "RESUME", new Vec2(0f, 75f), () => uic.PauseGame(1));
+        ScreenKit.Button(scene, panel, "SETTINGS", new Vec2(0f, 15f), uic.OpenSettings);
+        ScreenKit.Button(scene, panel, "RESTART", new Vec2(0f, -45f), uic.Restart);
+        ScreenKit.Button(scene, panel, "HOME", new Vec2(0f, -105f), uic.homeButton);
         return panel;
     }
 

@@ -155,7 +155,7 @@ internal sealed class DesktopApp : IDisposable
                 return ExitCodes.Failed;
             }
 
-            if (last) break;
+            if (last || _runtime.QuitRequested) break;
         }
 
         return ExitCodes.Done;

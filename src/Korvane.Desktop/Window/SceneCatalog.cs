@@ -26,6 +26,8 @@ internal sealed class SceneCatalog
         Add(scenes, new PlayerHandlingDemoYard());
         Add(scenes, new MissionScene());
         foreach (var mode in Enum.GetValues<MissionDemoMode>()) Add(scenes, new MissionDemo(mode));
+        Add(scenes, new MenuScene());
+        foreach (var mode in Enum.GetValues<MenuDemoMode>()) Add(scenes, new MenuDemo(mode));
     }
 
     public int Count => _builders.Count;
@@ -39,8 +41,8 @@ internal sealed class SceneCatalog
         _builders.Add(builder);
     }
 
-    /// <summary>The scene the program plays when none is named: the playable test yard.</summary>
-    public const string DefaultSceneName = TestYard.SceneName;
+    /// <summary>The scene the program plays when none is named: the menus, opening on the splash.</summary>
+    public const string DefaultSceneName = GameFlow.GameScenes.Menu;
 
     /// <summary>Finds the scene named (any case) or numbered by <paramref name="nameOrIndex"/>; null means the default scene.</summary>
     public bool TryResolve(string? nameOrIndex, out int index, out string? error)

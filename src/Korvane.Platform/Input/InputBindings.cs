@@ -142,6 +142,10 @@ public sealed class InputBindings
         b.BindButton("Pause", "Key.Escape", "Key.P", "Pad.Start");
         b.BindButton("Submit", "Key.Enter", "Pad.A");
         b.BindButton("Cancel", "Key.Escape", "Pad.B");
+        b.BindButton("NavUp", "Key.Up", "Pad.Up");
+        b.BindButton("NavDown", "Key.Down", "Pad.Down");
+        b.BindButton("NavLeft", "Key.Left", "Pad.Left");
+        b.BindButton("NavRight", "Key.Right", "Pad.Right");
         return b;
     }
 

@@ -46,7 +46,7 @@ public sealed class GameController : Component, ILevelFailedReceiver
     public LevelManager? currentLevel;
 
     /// <summary>The player's guns; gun k (1-based) is shop item k.</summary>
-    public SceneNode[] AllWeapons = Array.Empty<SceneNode>();
+    public SceneNode?[] AllWeapons = Array.Empty<SceneNode?>();
 
     /// <summary>How the mission has ended so far.</summary>
     public MissionOutcome Outcome { get; private set; }

@@ -24,9 +24,6 @@ public sealed class UIController : Component, Korvane.ILockedWeaponNotice
     /// <summary>The virtual button that pauses and resumes.</summary>
     public const string PauseButton = "Pause";
 
-    /// <summary>The virtual button that presses a screen's main button.</summary>
-    public const string SubmitButton = "Submit";
-
     /// <summary>The mission controller.</summary>
     public GameController? gc;
 
@@ -66,6 +63,9 @@ public sealed class UIController : Component, Korvane.ILockedWeaponNotice
     /// <summary>The blur on the player camera behind the screens.</summary>
     public CameraBlur? cameraBlur;
 
+    /// <summary>The settings screen the pause screen opens.</summary>
+    public SettingsScreen? settings;
+
     /// <summary>The scene "Next level" and "Home" lead to.</summary>
     public string menuSceneName = GameScenes.Menu;
 
@@ -84,17 +84,9 @@ public sealed class UIController : Component, Korvane.ILockedWeaponNotice
     /// <inheritdoc />
     protected override void OnUpdate()
     {
-        if (_leaving) return;
-        if (Input.GetButtonDown(PauseButton) && (_playing || IsPaused))
-        {
-            PauseGame(IsPaused ? 1 : 0);
-            return;
-        }
-
-        if (!Input.GetButtonDown(SubmitButton)) return;
-        if (IsShown(LevelBrief)) gc?.GameStart_Brief();
-        else if (IsShown(LevelCompletePanel)) NextLevel();
-        else if (IsShown(LevelFailedPanel)) Restart();
+        if (_leaving || !Input.GetButtonDown(PauseButton)) return;
+        if (settings != null && settings.Node.ActiveInHierarchy) settings.Close(); // back to the pause screen
+        else if (_playing || IsPaused) PauseGame(IsPaused ? 1 : 0);
     }
 
     /// <summary>The briefing was dismissed: the mission is played.</summary>
@@ -140,6 +132,20 @@ public sealed class UIController : Component, Korvane.ILockedWeaponNotice
     {
         SetShown(lockedWeaponText, val);
         SetShown(shootButton, val);
+    }
+
+    /// <summary>The pause screen's settings button: the settings replace the pause screen until they close.</summary>
+    public void OpenSettings()
+    {
+        if (settings == null) return;
+        SetShown(PausePanel, false);
+        settings.Open();
+    }
+
+    /// <summary>The settings closed: the pause screen comes back while the game is paused.</summary>
+    public void SettingsClosed()
+    {
+        if (IsPaused) SetShown(PausePanel, true);
     }
 
     /// <summary>Plays the button click.</summary>
@@ -329,24 +335,9 @@ public sealed class UIController : Component, Korvane.ILockedWeaponNotice
         if (cameraBlur != null) cameraBlur.Enabled = on;
     }
 
-    private void RequestBanner(string placement)
-    {
-        var ads = AdsIfAllowed();
-        ads?.SHOW_BANNER(placement);
-    }
+    private void RequestBanner(string placement) => Ads.Banner(Scene, placement);
 
-    private void RequestInterstitial(string placement)
-    {
-        var ads = AdsIfAllowed();
-        ads?.SHOW_INTERTITIAL(placement);
-    }
-
-    private IAdsManager? AdsIfAllowed()
-    {
-        var scene = Scene;
-        if (scene == null || !new Progress(scene.Runtime.Settings).ShowAds) return null;
-        return scene.FindComponent<IAdsManager>();
-    }
+    private void RequestInterstitial(string placement) => Ads.Interstitial(Scene, placement);
 
     private static bool IsShown(SceneNode? node) => node != null && node.ActiveSelf;
 

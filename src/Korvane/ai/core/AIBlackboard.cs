@@ -9,6 +9,7 @@ namespace Korvane.AIBlackboardData;
 /// oldest first, looked up by type. Lookups include derived types; removals by type match the exact type only, so
 /// a consumer of a derived request removes it by reference (<see cref="RemoveBBData"/>).
 /// </summary>
+[Korvane.ScriptableTools.SharedAsset]
 public class AIBlackboard
 {
     private readonly List<AIBbData> datas = new();

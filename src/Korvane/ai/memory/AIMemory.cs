@@ -12,6 +12,7 @@ namespace Korvane.AIMemoryData;
 /// them. Memories of nearby friends are linked so agents can share sightings; the agent's own memory class decides
 /// how friends are found and how broadcasts travel.
 /// </summary>
+[Korvane.ScriptableTools.SharedAsset]
 public abstract class AIMemory
 {
     private readonly List<AIInfo> items = new();

@@ -22,10 +22,12 @@ namespace Korvane.AIGeneralLogic;
 /// A steady frame allocates nothing: plans live in three queues that take turns as the running plan, the plan
 /// waiting to be adopted, and the scratch queue the planner writes into.
 /// </remarks>
+[Korvane.ScriptableTools.SharedAsset]
 public class AIBrain
 {
     private readonly AIBrainProps _props;
     private readonly List<AISensorPolling> _pollingSensors = new();
+    private readonly List<AISensorTrigger> _triggerSensors = new();
     private readonly List<AISystem> _systems = new();
     private readonly List<AIState> _states;
     private readonly List<AIGoal> _goals = new();
@@ -72,6 +74,7 @@ public class AIBrain
         {
             sensor.ValidateTuning();
             sensor.OnStart(this);
+            if (sensor is AISensorTrigger trigger) _triggerSensors.Add(trigger);
         }
 
         // Seeded from now, not from time zero: an agent spawned late must not see the whole time since the game
@@ -286,9 +289,11 @@ public class AIBrain
         _onDead?.Invoke();
     }
 
-    // The brain's own part of a death: give back the map points the agent's covers hold, so other agents can use them.
+    // The brain's own part of a death: the trigger sensors stop listening (a dead agent perceives nothing), and the
+    // map points the agent's covers hold are given back, so other agents can use them.
     private void HandleAgentDeath()
     {
+        for (int i = 0; i < _triggerSensors.Count; i++) _triggerSensors[i].OnAgentDead(this);
         var scene = Transform.Scene;
         Memory.ReleaseMapPoints(scene is null ? null : MapData.Find(scene));
     }

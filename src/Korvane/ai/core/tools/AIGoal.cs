@@ -28,6 +28,24 @@ public abstract class AIGoal : ScriptableTool
     /// <summary>Written by the planner for each goal it visits: true when the goal was eligible for planning.</summary>
     public bool Applicapable { get; set; }
 
+    /// <summary>
+    /// Keeps the rank finite: a range whose ends are not numbers or are swapped is replaced by (0, 1), and a rank that
+    /// is not a finite number by the range's least urgent end (a NaN rank would sort before every other goal).
+    /// </summary>
+    public override void ValidateTuning()
+    {
+        if (!float.IsFinite(priorityRange.X) || !float.IsFinite(priorityRange.Y) || priorityRange.X > priorityRange.Y)
+        {
+            AILog.Error($"{GetType().Name}: priorityRange ({priorityRange.X}, {priorityRange.Y}) must be two finite numbers, " +
+                        "the most urgent first; using (0, 1).");
+            priorityRange = new Vec2(0f, 1f);
+        }
+
+        if (float.IsFinite(priority)) return;
+        AILog.Error($"{GetType().Name}: priority is {priority}; using {priorityRange.Y}.");
+        priority = priorityRange.Y;
+    }
+
     /// <summary>Fills the condition states; the base clamps <see cref="priority"/> into <see cref="priorityRange"/>.</summary>
     public virtual void OnStart(AIBrain ai)
     {
@@ -41,6 +59,20 @@ public abstract class AIGoal : ScriptableTool
     /// <summary>Recalculates <see cref="priority"/>; the base keeps it.</summary>
     public virtual void CalculatePriority(AIBrain ai)
     {
+    }
+
+    /// <summary>
+    /// Sets a recalculated rank; one that is not a finite number is logged and refused, and the rank stays as it was.
+    /// </summary>
+    protected void SetPriority(float value)
+    {
+        if (float.IsFinite(value))
+        {
+            priority = value;
+            return;
+        }
+
+        AILog.Error($"{GetType().Name}: a recalculated priority of {value} was refused; keeping {priority}.");
     }
 
     /// <summary>The goal's type name, rank and range, for logs and debug displays.</summary>

@@ -23,6 +23,18 @@ public static class AITuning
     }
 
     /// <summary>
+    /// <paramref name="value"/> when it is finite and above 0; otherwise logs an error and returns
+    /// <paramref name="fallback"/>. For rates per second: a rate of 0 would freeze what it moves, a negative one
+    /// would run it backwards.
+    /// </summary>
+    public static float PositiveRate(float value, float fallback, string owner, string field)
+    {
+        if (float.IsFinite(value) && value > 0f) return value;
+        Log.Error($"{owner}: {field} is {Show(value)}, but it is a rate per second and must be above 0; using {Show(fallback)}.");
+        return fallback;
+    }
+
+    /// <summary>
     /// <paramref name="range"/> when both ends are finite and x is below y; otherwise logs an error and returns
     /// <paramref name="fallback"/>.
     /// </summary>

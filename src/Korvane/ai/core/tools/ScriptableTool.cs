@@ -15,9 +15,10 @@ public abstract class ScriptableTool
     }
 
     /// <summary>
-    /// An agent's own copy of this block, made before the brain starts it: tuned values copied, condition states,
-    /// lists, dictionaries, arrays and the game's serialisable records copied by value, subscriptions dropped, scene
-    /// nodes and assets shared.
+    /// An agent's own copy of this block, made before the brain starts it. The copy owns all of its mutable state:
+    /// tuned values, condition states, every collection and every plain object it holds are copied (deeply);
+    /// subscriptions are dropped; scene nodes, components, runtime assets and whatever is marked
+    /// <see cref="SharedAssetAttribute"/> are shared.
     /// </summary>
     public ScriptableTool Clone()
     {

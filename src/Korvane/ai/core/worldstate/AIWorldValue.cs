@@ -8,6 +8,7 @@ namespace Korvane.AILogic;
 /// boxing would: two trues stored by two writers match but are not the same instance. Writers that run every frame
 /// can store the shared <see cref="True"/> and <see cref="False"/> instead, and allocate nothing.
 /// </summary>
+[Korvane.ScriptableTools.SharedAsset] // immutable, and compared by identity where world states are compared
 public sealed class AIWorldValue
 {
     /// <summary>A shared boolean true.</summary>
