@@ -48,11 +48,11 @@ public static class PlayerSetup
 
     /// <summary>The player's graph: the soldier's graph with the player's behaviours at their slots.</summary>
     public static Platform.Animation.AnimGraphAsset BuildGraph() =>
-        PlayerGraphBuilder.Build(new PlayerGraphSlots { CoverLayer = PlayerCoverSetup.BuildLayer }
+        PlayerGraphBuilder.Build(PlayerJumpSetup.Attach(new PlayerGraphSlots { CoverLayer = PlayerCoverSetup.BuildLayer }
             .Attach<LookIKCSMB>(PlayerGraphSlot.Play)
             .Attach<GroundedCheckSMB>(PlayerGraphSlot.Grounded)
             .Attach<LocomotionCSMB>(PlayerGraphSlot.Locomotion)
-            .Attach<WeaponCSMB>(PlayerGraphSlot.Weapon));
+            .Attach<WeaponCSMB>(PlayerGraphSlot.Weapon)));
 
     /// <summary>
     /// The player's weapon fire styles: the long-gun record first (the default, for rifles, shotguns, sniper rifles and
@@ -126,7 +126,7 @@ public static class PlayerSetup
             b.Friction = 0f;
         });
         player.AddComponent<Health>();
-        player.AddComponent<PlayerAtts>(a =>
+        var hub = player.AddComponent<PlayerAtts>(a =>
         {
             a.groundLayer = LayerMask.Everything;
             a.locomotionStyles = LocomotionStyles();
@@ -136,7 +136,9 @@ public static class PlayerSetup
             a.weapons = CarriedGunNodes(player, guns ?? CarriedGuns);
             a.ammoBag = CarriedAmmo();
             a.focusCamModifierOnDead = new FocusCameraSerializedFields { LerpedTransformOffset = new Vec3(0f, 3.5f, -3.5f), LerpPosSpeed = 1.5f };
+            a.jumpProps = PlayerJumpSetup.Props(80f);
         });
+        PlayerJumpSetup.Footsteps(player, hub);
         player.AddComponent<SetupAndUserInput>(i =>
         {
             i.cameraRig = rig;
@@ -145,7 +147,6 @@ public static class PlayerSetup
         player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = ("FreeLook", InputFlagRelay.Flag.FirstPersonLook));
         player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = ("CameraReset", InputFlagRelay.Flag.CameraReset));
         player.AddComponent<CaptureCursor>();
-        player.AddComponent<NoAirborneJumpGuard>();
         AddItemChecker(player);
         PlayerCoverSetup.AddTo(player);
         scene.Add(player);

@@ -62,6 +62,7 @@ public sealed class TestYard : SceneBuilder
         CoverYard.Build(scene, level);
         MakeSolid(level);
         MakeRampSolid(level);
+        JumpCourse.Build(scene);
 
         // The effects holder: surface table (holes, hit effects, impact sounds) and the sound registry.
         Effects.SurfaceTable.Build(scene);

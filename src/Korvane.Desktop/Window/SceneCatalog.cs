@@ -28,6 +28,7 @@ internal sealed class SceneCatalog
         foreach (var mode in Enum.GetValues<MissionDemoMode>()) Add(scenes, new MissionDemo(mode));
         Add(scenes, new MenuScene());
         foreach (var mode in Enum.GetValues<MenuDemoMode>()) Add(scenes, new MenuDemo(mode));
+        Add(scenes, new JumpDemoYard());
     }
 
     public int Count => _builders.Count;

@@ -20,9 +20,12 @@ public sealed partial class LocomotionCSMB
     public override void OnStateMove(AnimGraph graph, AnimStateInfo stateInfo, int layer)
     {
         if (LocomType == PredefinedLocomType.DeactivatedLayer) return;
+        // Handing over to the jump or the fall: the blend towards their still clips would brake him; he keeps his run.
+        if (graph.IsInTransition(layer) && !IsLocomotionState(graph.GetNextStateInfo(layer))) return;
         if (!IsMovingWithAgent)
         {
-            graph.ApplyBuiltinRootMotion();
+            // Along the ground: the built-in motion only sets the horizontal velocity, which holds him at a kerb.
+            groundMotion.ApplyMotion(Dt(graph));
             return;
         }
 
@@ -72,6 +75,8 @@ public sealed partial class LocomotionCSMB
                 break;
         }
     }
+
+    private static bool IsLocomotionState(AnimStateInfo state) => state.TagHash == LocomotionTag || state.TagHash == TurningTag;
 
     private static float Dt(AnimGraph graph) => graph.Node.Scene?.Runtime.Clock.DeltaTime ?? 0f;
 

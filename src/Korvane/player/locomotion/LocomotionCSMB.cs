@@ -49,6 +49,7 @@ public sealed partial class LocomotionCSMB : CustomPlayerSystemSMB
     private Vec2 velocity;
     private Vec3 cDesiredDir;
     private SceneNode? moveReference;
+    private readonly RootMotionManager groundMotion = new();
     private SceneNode? turnToReference;
     private float cTorque;
     private bool forceSprint;
@@ -133,6 +134,7 @@ public sealed partial class LocomotionCSMB : CustomPlayerSystemSMB
         rigidBody = character.GetComponent<RigidBody>();
         agent = character.GetComponent<NavAgent>();
         animator = graph;
+        groundMotion.Init(graph, player?.groundLayer);
         var rig = userInput?.cameraRig;
         moveReference = rig?.FindChild(MoveReferenceName);
         turnToReference = FindLastNamed(rig, TurnToReferenceName);
