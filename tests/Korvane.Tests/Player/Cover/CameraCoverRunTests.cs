@@ -19,6 +19,7 @@ public class CameraCoverRunTests
         kit.Host.Step(2);
         Assert.True(kit.Checker.HaveCoverCamera, "the high wall is not seen as a camera cover");
         Assert.InRange(Vec3.Distance(kit.Checker.CoverGroundPositionCamera, kit.Player.Position), 4f, 6f);
+        Assert.Equal(CoverCSMB.CameraCoverHintText, kit.Host.Scene.FindComponent<InfoTextCanvas>()!.WorldText);
 
         kit.Tap("Cover");
         Assert.True(kit.Host.StepUntil(() => kit.Loco.LocomType == PredefinedLocomType.WithNavmesh, 60) >= 0, kit.CoverState);
@@ -54,5 +55,23 @@ public class CameraCoverRunTests
         Assert.False(kit.Loco.IsOverridenWithKey(CoverCSMB.c_overrideKey2));
         Assert.NotEqual(PredefinedLocomType.WithNavmesh, kit.Loco.LocomType);
         Assert.Equal(-1, kit.CoverParam);
+    }
+
+    [Fact]
+    public void A_camera_cover_nearer_than_the_minimum_shows_no_hint_and_cannot_be_run_to()
+    {
+        using var kit = new CoverYardKit(CoverYardKit.BesideLowWall, 0f);
+        Assert.True(kit.TakeCover());
+        kit.Cover.CCoverProps!.minDistToGoToCamCover = 8f; // the high wall, five metres off, is now too near
+        Assert.True(kit.SteerCameraAt(HighWallFace));
+        kit.LiftLookFinger();
+        kit.Host.Step(2);
+        Assert.True(kit.Checker.HaveCoverCamera);
+        kit.Host.StepSeconds(0.6f);
+        Assert.Null(kit.Host.Scene.FindComponent<InfoTextCanvas>()!.WorldText);
+        kit.Tap("Cover");
+        kit.Host.Step(30);
+        Assert.NotEqual(PredefinedLocomType.WithNavmesh, kit.Loco.LocomType);
+        Assert.False(kit.Cover.IsInCover); // the press left cover instead
     }
 }
