@@ -156,8 +156,9 @@ public sealed class MenuScene : SceneBuilder
         }
 
         var cameraNode = ShowStage.Camera(scene, "Shop Camera", fov: 35f);
-        cameraNode.Position = TurntablePosition + new Vec3(-1.2f, 0.5f, -2.6f);
-        cameraNode.LookAt(TurntablePosition + new Vec3(-0.55f, 0f, 0f));
+        // The gun sits left of the picture's centre, clear of the stats panel on the right.
+        cameraNode.Position = TurntablePosition + new Vec3(0.6f, 0.7f, -4.6f);
+        cameraNode.LookAt(TurntablePosition + new Vec3(1.5f, -0.1f, 0f));
         shopCamera = cameraNode.GetComponent<Camera>()!;
         shopCamera.Depth = 1; // drawn after (over) the menu camera while it is on
         shopCamera.Enabled = false;

@@ -64,7 +64,7 @@ internal sealed record LaunchOptions
 
     public const string Usage = """
         Usage: Korvane.Desktop [options]
-          --scene NAME|INDEX   the scene to load (default: the first)
+          --scene NAME|INDEX   the scene to load (default: Menu, the splash and main menu)
           --seed N             seed of the scene's random numbers (default 12345)
           --mission N          start mission N directly (headless: prints how it ended); with --scene, the
                                mission a mission demo scene plays
