@@ -29,6 +29,9 @@ public static class PlayerSetup
     /// <summary>The crosshair's node name under the screen canvas.</summary>
     public const string CrosshairName = "Crosshair";
 
+    /// <summary>The node of the free-look banner on the touch controls' canvas.</summary>
+    public const string FreeLookSignName = "Free Look Sign";
+
     /// <summary>
     /// The player's own layer: his bullets and aim ray leave it out, so a shot from the hip never stops in his own capsule.
     /// </summary>
@@ -108,6 +111,9 @@ public static class PlayerSetup
         var crosshair = scene.CreateNode(CrosshairName, canvas);
         Platform.UI.RectTransform.Of(crosshair).Stretch();
         crosshair.AddComponent<AimCrosshair>();
+        var freeLookSign = scene.CreateNode(FreeLookSignName, canvas);
+        Platform.UI.RectTransform.Of(freeLookSign).Stretch();
+        freeLookSign.AddComponent<FreeLookSign>(s => s.text = "FREE LOOK: walking and weapons are locked. Press Z (or Look) to leave.");
 
         var player = SoldierBuilder.Build(PlayerName, SoldierPalette.Player, BuildGraph(), PlayerNodeNames.PlayerTag);
         player.Layer = PlayerLayer;
@@ -144,8 +150,9 @@ public static class PlayerSetup
             i.cameraRig = rig;
             i.rightSide = lookArea;
         });
-        player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = ("FreeLook", InputFlagRelay.Flag.FirstPersonLook));
-        player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = ("CameraReset", InputFlagRelay.Flag.CameraReset));
+        player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = (InputActionNames.FreeLook, InputFlagRelay.Flag.FirstPersonLook));
+        player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = (InputActionNames.CameraReset, InputFlagRelay.Flag.CameraReset));
+        player.AddComponent<AimButtonHold>();
         player.AddComponent<CaptureCursor>();
         AddItemChecker(player);
         PlayerCoverSetup.AddTo(player);

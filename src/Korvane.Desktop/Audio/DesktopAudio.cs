@@ -1,4 +1,5 @@
 using Korvane.Platform.Audio;
+using Korvane.Desktop.Window;
 using Korvane.Platform.Diagnostics;
 using static Raylib_cs.Raylib;
 
@@ -31,11 +32,22 @@ public sealed unsafe class DesktopAudio : IDisposable
     public bool Open()
     {
         if (IsAvailable) return true;
-        InitAudioDevice();
+        var probe = new List<string>();
+        RaylibLog.Collect = probe;
+        try
+        {
+            using (QuietStandardError.Begin()) InitAudioDevice();
+        }
+        finally
+        {
+            RaylibLog.Collect = null;
+        }
+
         _deviceOpen = IsAudioDeviceReady(); // a device that failed to open must not be closed either
         if (!_deviceOpen)
         {
-            Log.Info("Audio: no sound device; the game runs silently.");
+            string why = probe.Count > 0 ? $" ({LogText.Escape(probe[^1], 120)})" : "";
+            Log.Info($"Audio: no sound device{why}; the game runs silently.");
             return false;
         }
 

@@ -45,6 +45,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly WindowOptions _options;
     private readonly FrameProfiler _profiler = new();
     private readonly DebugOverlay _overlay = new();
+    private readonly Devices.KeyTaps _keyTaps = new();
     private SceneRenderer? _renderer;
     private string _rendererName = "unknown";
     private bool _open;
@@ -76,6 +77,9 @@ internal sealed class DesktopApp : IDisposable
     }
 
     public FrameProfiler Profiler => _profiler;
+
+    /// <summary>This frame's key presses, read once at the start of the frame (the device layer reads them too).</summary>
+    public Devices.KeyTaps KeyTaps => _keyTaps;
 
     public string RendererName => _rendererName;
 
@@ -167,8 +171,9 @@ internal sealed class DesktopApp : IDisposable
         problem = null;
         var renderer = _renderer!;
         long start = Stopwatch.GetTimestamp();
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
-        if (IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
+        _keyTaps.Poll();
+        if (_keyTaps.WasPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        if (_keyTaps.WasPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
 
         // The runtime's frame. Devices write the virtual input inside it, through Runtime.InputProvider.
         _profiler.BeginTick();

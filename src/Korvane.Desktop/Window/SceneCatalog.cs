@@ -29,6 +29,8 @@ internal sealed class SceneCatalog
         Add(scenes, new MenuScene());
         foreach (var mode in Enum.GetValues<MenuDemoMode>()) Add(scenes, new MenuDemo(mode));
         Add(scenes, new JumpDemoYard());
+        Add(scenes, new FreeLookDemoYard());
+        Add(scenes, new SteepAimDemoYard());
     }
 
     public int Count => _builders.Count;

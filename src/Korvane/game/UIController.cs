@@ -22,7 +22,7 @@ public sealed class UIController : Component, Korvane.ILockedWeaponNotice
     public const int LastMissionThatOpensAnother = 20;
 
     /// <summary>The virtual button that pauses and resumes.</summary>
-    public const string PauseButton = "Pause";
+    public const string PauseButton = Korvane.InputActionNames.Pause;
 
     /// <summary>The mission controller.</summary>
     public GameController? gc;
