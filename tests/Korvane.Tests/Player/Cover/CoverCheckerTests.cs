@@ -59,7 +59,7 @@ public class CoverCheckerTests
         Assert.True(kit.TakeCover());
         // What the weapon system places on the cover while a reload runs.
         kit.Cover.TriggS!.Override(WeaponCSMB.c_overrideKey, 1, new CoverSystemTriggers(true, true, false, false, false));
-        kit.Tap("Ready");
+        kit.TapOnScreen("Ready");
         kit.Host.StepSeconds(0.5f);
         Assert.False(kit.Cover.IsPeeking);
         float start = kit.Player.Position.X;

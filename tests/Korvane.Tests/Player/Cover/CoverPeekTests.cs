@@ -17,7 +17,7 @@ public class CoverPeekTests
         Assert.True(kit.TakeCover());
         Assert.False(kit.Weapon.TriggS!.LastValue.GetTrigger(WeaponSystemTriggers.ct_AimWeapon));
 
-        kit.Tap("Ready");
+        kit.TapOnScreen("Ready");
         Assert.True(kit.Host.StepUntil(() => kit.Cover.IsUpPeeking, 60) >= 0, "no up peek");
         Assert.True(kit.Host.StepUntil(() => kit.Weapon.IsAimingSight, 60) >= 0, "no aim from the peek");
         kit.Host.StepSeconds(0.5f);
@@ -28,7 +28,7 @@ public class CoverPeekTests
         Assert.True(kit.Weapon.TriggS.LastValue.GetTrigger(WeaponSystemTriggers.ct_AimWeapon));
         Assert.False(kit.Weapon.TriggS.LastValue.GetTrigger(WeaponSystemTriggers.ct_Holster));
 
-        kit.Tap("Ready");
+        kit.TapOnScreen("Ready");
         Assert.True(kit.Host.StepUntil(() => !kit.Cover.IsUpPeeking, 60) >= 0, "the peek did not end");
         kit.Host.StepSeconds(0.5f);
         Assert.False(kit.Camera.IsOverridenWithKey(CoverCSMB.c_overrideKey2));
@@ -48,7 +48,7 @@ public class CoverPeekTests
         float full = health.health;
         kit.DrawRifle();
         Assert.True(kit.TakeCover());
-        kit.Tap("Ready");
+        kit.TapOnScreen("Ready");
         Assert.True(kit.Host.StepUntil(() => kit.Weapon.IsAimingSight, 90) >= 0, "no aim from the peek");
         Assert.True(kit.SteerCameraAt(board.Position), $"camera not on the board: {kit.AimError(board.Position)}");
         kit.Host.StepSeconds(0.6f, (input, _) => kit.Steer(input, board.Position));
@@ -77,8 +77,8 @@ public class CoverPeekTests
         Assert.InRange(kit.Player.Position.X, east - 0.7f, east - 0.1f);
 
         Assert.True(kit.SteerCameraAt(board.Position), $"camera not on the board: {kit.AimError(board.Position)}");
-        kit.Host.Step(1, (input, _) => { kit.Steer(input, board.Position); input.Press("Ready"); });
-        kit.Host.Step(1, (input, _) => { kit.Steer(input, board.Position); input.Release("Ready"); });
+        kit.Host.Step(1, (input, _) => { kit.Steer(input, board.Position); input.SetButton("Ready", true, Korvane.Platform.Input.ButtonSource.OnScreen); });
+        kit.Host.Step(1, (input, _) => { kit.Steer(input, board.Position); input.SetButton("Ready", false, Korvane.Platform.Input.ButtonSource.OnScreen); });
         Assert.True(kit.Host.StepUntil(() => kit.Cover.IsEdgePeeking, 60, (input, _) => kit.Steer(input, board.Position)) >= 0,
             $"no edge peek; up peek {kit.Cover.IsUpPeeking}");
         Assert.True(kit.Host.StepUntil(() => kit.Weapon.IsAimingSight, 90, (input, _) => kit.Steer(input, board.Position)) >= 0);
@@ -88,9 +88,24 @@ public class CoverPeekTests
         kit.Host.Step(1, (input, _) => input.Release("Fire"));
         Assert.True(frames >= 0, "no shot reached the board");
 
-        kit.Tap("Ready");
+        kit.TapOnScreen("Ready");
         Assert.True(kit.Host.StepUntil(() => !kit.Cover.IsEdgePeeking, 60) >= 0);
         Assert.False(kit.Camera.IsOverridenWithKey(CoverCSMB.c_overrideKey2));
         Assert.Same(kit.Cover.CCoverProps.cameraModifiersIdleRight, kit.Camera.camTypeDict.LastValue);
+    }
+
+    [Fact]
+    public void Holding_the_aim_button_peeks_while_it_is_held_and_letting_go_ends_the_peek()
+    {
+        using var kit = new CoverYardKit(CoverYardKit.BesideLowWall, 0f);
+        kit.DrawRifle();
+        Assert.True(kit.TakeCover());
+        kit.Host.Step(1, (input, _) => input.Press("Ready"));
+        Assert.True(kit.Host.StepUntil(() => kit.Cover.IsUpPeeking && kit.Weapon.IsAimingSight, 90) >= 0, "no peek while held");
+        kit.Host.StepSeconds(0.5f);
+        Assert.True(kit.Cover.IsUpPeeking);
+        kit.Host.Step(1, (input, _) => input.Release("Ready"));
+        Assert.True(kit.Host.StepUntil(() => !kit.Cover.IsUpPeeking, 60) >= 0, "the peek outlived the button");
+        Assert.True(kit.Cover.IsInCover);
     }
 }

@@ -65,6 +65,13 @@ internal sealed class CoverYardKit : IDisposable
         Host.Step(1, (input, _) => input.Release(button));
     }
 
+    /// <summary>A tap of an on-screen button (the on-screen "Aim" toggles the aim, where the mouse button is held).</summary>
+    public void TapOnScreen(string button)
+    {
+        Host.Step(1, (input, _) => input.SetButton(button, true, ButtonSource.OnScreen));
+        Host.Step(1, (input, _) => input.SetButton(button, false, ButtonSource.OnScreen));
+    }
+
     /// <summary>Presses "Cover" and waits until he stands in cover (the cover locomotion state).</summary>
     public bool TakeCover(int frames = 180)
     {
