@@ -97,7 +97,13 @@ internal static class Program
         // The mixer plays what the scene's sound emitters play, after each frame is shown.
         using var audio = new DesktopAudio();
         audio.Open();
-        app.MixAudio = (scene, _) => audio.Mix(scene != null && scene.TryGetSystem<AudioSystem>(out var a) ? a : null);
+        // The settings screen's choices reach the devices before each frame's sound is mixed.
+        var settings = new SettingsApplier(runtime.Settings, devices, app, options.Fullscreen);
+        app.MixAudio = (scene, _) =>
+        {
+            settings.Apply(app, audio, devices);
+            audio.Mix(scene != null && scene.TryGetSystem<AudioSystem>(out var a) ? a : null);
+        };
 
         try
         {

@@ -63,6 +63,7 @@ public static class PlayerGraphBuilder
             .Bool(P.Aim).Float(P.WeaponStyle, GunStyles.Rifle).Float(P.GunPartReload, -1f).Bool(P.ModifyWeapon)
             .Int(P.RightHand).Int(P.LeftHand);
         CoverLayerBuilder.DeclareParameters(b);
+        ThrowLayer.Parameters(b);
 
         b.Layer(BaseLayer, layer => BuildBase(layer, clips, slots));
         b.Layer(LayerNames[PlayerAnimLayers.Cover], layer => Reserved(layer, BoneMask.All, slots.CoverLayer));

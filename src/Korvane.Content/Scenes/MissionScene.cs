@@ -64,6 +64,7 @@ public sealed class MissionScene : SceneBuilder
             g.PlayerCamera = camera;
             g.AllWeapons = ShopGuns(player, guns);
         });
+        gc.GrenadesGranted += count => PlayerThrowing.GrantMissionGrenades(player, count);
         gc.cashSound = gcNode.AddComponent<SoundEmitter>(s => { s.Clip = UiSounds.Shared.Cash; s.SpatialBlend = 0f; });
 
         var touch = scene.FindNode(PlayerTouchControls.CanvasName);

@@ -55,7 +55,8 @@ public static class PlayerSetup
             .Attach<LookIKCSMB>(PlayerGraphSlot.Play)
             .Attach<GroundedCheckSMB>(PlayerGraphSlot.Grounded)
             .Attach<LocomotionCSMB>(PlayerGraphSlot.Locomotion)
-            .Attach<WeaponCSMB>(PlayerGraphSlot.Weapon)));
+            .Attach<WeaponCSMB>(PlayerGraphSlot.Weapon)
+            .WithThrowing()));
 
     /// <summary>
     /// The player's weapon fire styles: the long-gun record first (the default, for rifles, shotguns, sniper rifles and
@@ -141,6 +142,7 @@ public static class PlayerSetup
             a.coverStyles = PlayerCoverSetup.CoverStyles();
             a.weapons = CarriedGunNodes(player, guns ?? CarriedGuns);
             a.ammoBag = CarriedAmmo();
+            PlayerThrowing.Equip(scene, a);
             a.focusCamModifierOnDead = new FocusCameraSerializedFields { LerpedTransformOffset = new Vec3(0f, 3.5f, -3.5f), LerpPosSpeed = 1.5f };
             a.jumpProps = PlayerJumpSetup.Props(80f);
         });
@@ -210,6 +212,7 @@ public static class PlayerSetup
             c.defaultCameraOffset = new Vec3(0.45f, 0.3f, -3.6f);
             c.startRotations = new Vec2(16f, 0f);
         });
+        rig.AddComponent<GameFlow.FieldOfViewSetting>();
         scene.Add(rig);
         ShowStage.Camera(scene, PlayerNodeNames.MainCamera, rig, fov: 60f);
         scene.CreateNode(PlayerNodeNames.MoveReference, rig);

@@ -72,6 +72,7 @@ public sealed class TestYard : SceneBuilder
             new List<AmmoBag> { AmmoTypes.Bag(ammo.Rifle, 120), AmmoTypes.Bag(ammo.Pistol, 60) });
 
         PlayerSetup.Build(scene, PlayerStart, 0f);
+        YardGrenadeProps.Build(scene);
 
         for (int i = 0; i < EnemyPosts.Length; i++)
         {

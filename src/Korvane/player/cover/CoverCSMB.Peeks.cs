@@ -7,8 +7,8 @@ namespace Korvane.Player;
 // Peeking round the wall's end and over its top, with the weapon, camera and look-at claims that go with a peek.
 public sealed partial class CoverCSMB
 {
-    // A throw in progress also peeks; until throwing exists nothing is ever thrown from cover.
-    private static bool IsThrowing => false;
+    // A throw in progress also peeks (and holds the peek until it is done).
+    private bool IsThrowing => player?.ThrowSystem()?.IsThrowing ?? false;
 
     private bool IsAimingWithGunDrawn =>
         userInput != null && player != null && (userInput.m_Fire2Press || player.PressFire2Button) &&

@@ -14,6 +14,7 @@ public sealed partial class CoverCSMB
         int state = stateInfo.ShortNameHash;
         if (state == EmptyState)
         {
+            SetMirrorThrow(false);
             if (graph.GetInteger(CoverHash) == -1) ExitCover();
         }
         else if (state == ToCoverState) EnterToCover();
@@ -125,6 +126,7 @@ public sealed partial class CoverCSMB
         float angle = GetAngle();
         if (!inTransition)
         {
+            SetMirrorThrow(IsLeft); // on the left side he throws with the other hand, round the wall's left end
             if (!hasSideCover && input.Vertical < 0.1f && EdgePeekTrigger(angle)) return;
             if (UpPeekTrigger(angle)) return;
         }
@@ -150,6 +152,12 @@ public sealed partial class CoverCSMB
         }
 
         DampFloat(SpeedHash, 0f, props.animSpeedDamp);
+    }
+
+    private void SetMirrorThrow(bool mirror)
+    {
+        var throwing = player?.ThrowSystem();
+        if (throwing != null) throwing.UseMirrorThrow = mirror;
     }
 
     private bool IsSideSwitchBackTransition(AnimGraph graph)
