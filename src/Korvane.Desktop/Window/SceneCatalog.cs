@@ -32,6 +32,7 @@ internal sealed class SceneCatalog
         Add(scenes, new JumpDemoYard());
         Add(scenes, new FreeLookDemoYard());
         Add(scenes, new SteepAimDemoYard());
+        Add(scenes, new MapPointsYard());
     }
 
     public int Count => _builders.Count;
