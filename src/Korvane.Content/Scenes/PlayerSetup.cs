@@ -51,7 +51,7 @@ public static class PlayerSetup
 
     /// <summary>The player's graph: the soldier's graph with the player's behaviours at their slots.</summary>
     public static Platform.Animation.AnimGraphAsset BuildGraph() =>
-        PlayerGraphBuilder.Build(PlayerJumpSetup.Attach(new PlayerGraphSlots()
+        PlayerGraphBuilder.Build(PlayerJumpSetup.Attach(new PlayerGraphSlots { CoverLayer = PlayerCoverSetup.BuildLayer }
             .Attach<LookIKCSMB>(PlayerGraphSlot.Play)
             .Attach<GroundedCheckSMB>(PlayerGraphSlot.Grounded)
             .Attach<LocomotionCSMB>(PlayerGraphSlot.Locomotion)
@@ -139,6 +139,7 @@ public static class PlayerSetup
             a.locomotionStyles = LocomotionStyles();
             a.lookAtIKStyles = new List<LookAtIKStyle> { new() };
             a.weaponFireStyles = WeaponFireStyles();
+            a.coverStyles = PlayerCoverSetup.CoverStyles();
             a.weapons = CarriedGunNodes(player, guns ?? CarriedGuns);
             a.ammoBag = CarriedAmmo();
             PlayerThrowing.Equip(scene, a);
@@ -156,6 +157,7 @@ public static class PlayerSetup
         player.AddComponent<AimButtonHold>();
         player.AddComponent<CaptureCursor>();
         AddItemChecker(player);
+        PlayerCoverSetup.AddTo(player);
         scene.Add(player);
         return player;
     }

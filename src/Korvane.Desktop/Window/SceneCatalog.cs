@@ -21,6 +21,7 @@ internal sealed class SceneCatalog
         Add(scenes, new GunRange());
         Add(scenes, new PlayerDemoYard());
         Add(scenes, new PlayerArmsDemoYard());
+        Add(scenes, new CoverDemoYard());
         Add(scenes, new SpotLightWall());
         Add(scenes, new PlayerHandlingDemoYard());
         Add(scenes, new GrenadeDemoYard());
