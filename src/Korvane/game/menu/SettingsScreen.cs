@@ -76,6 +76,6 @@ public sealed class SettingsScreen : Component
         if (setting == GameSettings.RenderQuality) return value switch { 1 => "Software", 2 => "Full", _ => "Automatic" };
         if (setting.Max - setting.Min == 1) return value != 0 ? "On" : "Off";
         string number = value.ToString(CultureInfo.InvariantCulture);
-        return setting == GameSettings.FieldOfView ? number + "°" : number + " %";
+        return setting == GameSettings.FieldOfView ? number + " deg" : number + " %";
     }
 }
