@@ -236,10 +236,12 @@ public sealed class AIView : Component
         return _text.ToString();
     }
 
+    private static readonly string[] TypePrefixes = { "StandIn", "AIGoal", "AIAction", "AI" };
+
     // "StandInFire" reads "Fire", "AIGoalKillTarget" reads "KillTarget": the view has little room.
     private static string Short(string typeName)
     {
-        foreach (var prefix in new[] { "StandIn", "AIGoal", "AIAction", "AI" })
+        foreach (var prefix in TypePrefixes)
             if (typeName.StartsWith(prefix, StringComparison.Ordinal) && typeName.Length > prefix.Length) return typeName[prefix.Length..];
         return typeName;
     }
