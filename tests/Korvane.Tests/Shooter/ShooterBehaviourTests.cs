@@ -56,6 +56,7 @@ public class ShooterBehaviourTests
         s.NewClipInLeftHand(); // each subscription would put one more clip into the hand
 
         Assert.Equal(before + 1, hand.ChildCount);
+        Assert.Single(s.ai!.Blackboard.GetAllBBDatasOfType<AIBBDSelectedWeapon>());
     }
 
     [Fact]

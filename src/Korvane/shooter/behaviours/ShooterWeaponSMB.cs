@@ -121,6 +121,8 @@ public partial class ShooterWeaponSMB : CustomShooterSMB
             int index = props.startWeaponIndex >= 0 && props.startWeaponIndex < props.weapons.Count ? props.startWeaponIndex : 0;
             var gun = props.weapons[index]?.GetComponent<GunAtt>();
             CGunAtt = gun;
+            // One selection at a time: a re-enabled soldier replaces the one he posted before.
+            ai?.Blackboard.RemoveAll<AIBBDSelectedWeapon>();
             if (gun != null) ai?.Blackboard.Add(new AIBBDSelectedWeapon { GunAtt = gun });
             if (props.startArmed && gun != null)
             {
