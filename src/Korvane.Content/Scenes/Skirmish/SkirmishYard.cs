@@ -91,6 +91,8 @@ public sealed class SkirmishYard : SceneBuilder
         }
 
         scene.CreateNode(ScoreName).AddComponent<SkirmishScore>(s => s.enemies = count);
+        // The soldiers' cover and firing positions come from the yard's map points (the walled 40 m square).
+        MapPointsYard.AddAnalyzer(scene, halfExtent: 20f);
         Screens.AIView.Build(scene, _aiViewShowing);
     }
 
