@@ -9,6 +9,7 @@ using Korvane.AIGeneralLogic;
 using Korvane.ScriptableTools.Actions;
 using Korvane.ScriptableTools.AISensors;
 using Korvane.ScriptableTools.Goals;
+using Korvane.Shooter.Specific;
 
 namespace Korvane.Content.AI;
 
@@ -67,12 +68,15 @@ public sealed class SoldierAIKit
         kit.Sensors.sensorList.Add(new AISensorLostEnemyPredict());
         kit.Sensors.sensorList.Add(new AISensorCoverFinder { enemyNLevelLayerMask = levelAndEnemy });
         kit.Sensors.sensorList.Add(new AISensorFreeToFirePosFinder { enemyNLevelLayerMask = levelAndEnemy, aisNLevelMask = levelAndEnemy });
-        // A soldier who ducks behind cover stops seeing his target for as long as a hide lasts (up to four and a half
-        // seconds) and the peek that follows: he keeps believing in him that long, and only then starts to doubt.
+        // A soldier who ducks behind cover stops seeing his target for as long as a hide lasts (up to three seconds) and
+        // the peek that follows: he keeps believing in him that long, then doubts, and loses him about a second later.
         kit.Systems.systemList.Add(new ScriptableTools.AISystems.AISystemSuspicionManager
         {
-            startToLoseTimeAfterInformationUpdate = 6f,
-            loseSpeedMultiplier = 0.6f,
+            startToLoseTimeAfterInformationUpdate = 3.5f,
+            loseSpeedMultiplier = 1f,
+            // A shot close by is enough to make him sure where it came from.
+            firm01ToBeSure = 0.9f,
+            upSpeedMultiplier = 2.5f,
         });
         kit.Systems.systemList.Add(new ScriptableTools.AISystems.AISystemTargetSelector());
         kit.Systems.systemList.Add(new ScriptableTools.AISystems.AISystemTargetInspector());
@@ -81,8 +85,14 @@ public sealed class SoldierAIKit
         kit.Systems.systemList.Add(new ScriptableTools.AISystems.AISystemCoverManager());
         kit.Systems.systemList.Add(new ScriptableTools.AISystems.AISystemFreeToFirePosManager());
         kit.Actions.actionList.AddRange(ShooterActionSet.Create().actionList);
+        int search = kit.Actions.actionList.FindIndex(a => a is AIActionSearchLostEnemy);
+        if (search >= 0) kit.Actions.actionList[search] = new ShooterSearchLostEnemy();
         foreach (var action in kit.Actions.actionList)
         {
+            // Firing in the open (standing or on the move) costs more than the whole way into cover and out over it (go, enter, peek, aim, fire:
+            // five steps, six with lowering the gun first): a soldier with cover takes it, one without fires where he
+            // stands.
+            if (action?.GetType() == typeof(AIActionFire) || action is AIActionFireMoving) action!.cost = 6.5f;
             // A player who keeps his gun on the soldier would otherwise keep him ducked nearly for good: he hides now
             // and then, briefly, and peeks to fire the rest of the time.
             if (action is AIActionHideInCoverToFire hide)
