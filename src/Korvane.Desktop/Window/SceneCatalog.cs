@@ -36,6 +36,7 @@ internal sealed class SceneCatalog
         Add(scenes, new Content.Scenes.Skirmish.SkirmishYard());
         Add(scenes, new Content.Scenes.Skirmish.SkirmishYard(aiViewShowing: true));
         Add(scenes, new Content.Scenes.Skirmish.SkirmishYard(close: true));
+        Add(scenes, new Content.Scenes.Skirmish.SkirmishYard(cover: true));
     }
 
     public int Count => _builders.Count;
