@@ -105,9 +105,7 @@ public static class PlayerSetup
         scene.Layers.SetLayerName(PlayerLayer, PlayerLayerName);
         var rig = BuildCameraRig(scene);
         var (canvas, lookArea) = PlayerTouchControls.Build(scene);
-        var crosshair = scene.CreateNode(CrosshairName, canvas);
-        Platform.UI.RectTransform.Of(crosshair).Stretch();
-        crosshair.AddComponent<AimCrosshair>();
+        Screens.PlayerHud.BuildScreen(scene, CrosshairName);
 
         var player = SoldierBuilder.Build(PlayerName, SoldierPalette.Player, BuildGraph(), PlayerNodeNames.PlayerTag);
         player.Layer = PlayerLayer;
