@@ -66,7 +66,7 @@ public sealed partial class Canvas3D : Component, IInformationTextCanvas
     /// <summary>The bone the canvas follows.</summary>
     public HumanBone bone = HumanBone.Head;
 
-    [NoClone] private readonly List<UiImage> backgroundImages = new();
+    [NoClone] private readonly List<UiGraphic> backgroundImages = new();
     [NoClone] private PlayerCamera? playerCamera;
     [NoClone] private SceneNode? cameraRig;
     [NoClone] private SceneNode? followBone;
@@ -209,8 +209,9 @@ public sealed partial class Canvas3D : Component, IInformationTextCanvas
 
         if (healthText == null || !changeHudColorFromToWithHealth) return;
         backgroundImages.Clear();
-        foreach (var image in Node.GetComponentsInChildren<UiImage>())
-            if (image.Enabled && image.Node.Name.Contains(HudNodeNames.BackgroundMarker, StringComparison.Ordinal))
+        // Plain images and rounded panels alike: both are the HUD's backing pictures.
+        foreach (var image in Node.GetComponentsInChildren<UiGraphic>())
+            if (image is UiImage or UiPanel && image.Enabled && image.Node.Name.Contains(HudNodeNames.BackgroundMarker, StringComparison.Ordinal))
                 backgroundImages.Add(image);
     }
 
