@@ -121,36 +121,36 @@ public static class PlayerHud
         var root = scene.CreateNode(Canvas3DName);
         root.AddComponent<UiCanvas>(c => c.RenderMode = CanvasRenderMode.WorldSpace);
         var rootRect = RectTransform.Of(root);
-        rootRect.SizeDelta = new Vec2(230f, 120f);
+        rootRect.SizeDelta = new Vec2(250f, 120f);
         rootRect.Pivot = new Vec2(0f, 0.5f);
 
-        var back = Panel(scene, root, "Weapon Background", new Vec2(0f, 0f), new Vec2(230f, 120f));
-        var weaponImage = Image(scene, back, N.WeaponImage, new Vec2(8f, 62f), new Vec2(110f, 44f));
+        var back = Panel(scene, root, "Weapon Background", new Vec2(0f, 0f), new Vec2(250f, 120f));
+        var weaponImage = Image(scene, back, N.WeaponImage, new Vec2(8f, 66f), new Vec2(122f, 46f));
         weaponImage.PreserveAspect = true;
-        Label(scene, back, N.WeaponName, "", new Vec2(8f, 42f), new Vec2(120f, 20f), 17f, Ink, TextAlignment.MiddleLeft, UiText.SansBoldFont);
-        var projectileImage = Image(scene, back, N.ProjectileImage, new Vec2(8f, 22f), new Vec2(16f, 16f));
+        Label(scene, back, N.WeaponName, "", new Vec2(10f, 44f), new Vec2(130f, 22f), 19f, Ink, TextAlignment.MiddleLeft, UiText.SansBoldFont);
+        var projectileImage = Image(scene, back, N.ProjectileImage, new Vec2(8f, 24f), new Vec2(18f, 18f));
         projectileImage.PreserveAspect = true;
-        Label(scene, back, N.ProjectileName, "", new Vec2(28f, 22f), new Vec2(110f, 16f), 13f, Ink.WithAlpha(0.85f), TextAlignment.MiddleLeft);
+        Label(scene, back, N.ProjectileName, "", new Vec2(30f, 24f), new Vec2(110f, 18f), 15f, Ink.WithAlpha(0.85f), TextAlignment.MiddleLeft);
 
-        Counter(scene, back, N.CurrentClip, 2, new Vec2(128f, 58f), 38f, 24f, Ink, total: false);
-        Label(scene, back, "Slash", "/", new Vec2(178f, 58f), new Vec2(10f, 40f), 24f, Ink.WithAlpha(0.7f), TextAlignment.MiddleCenter);
-        Counter(scene, back, N.TotalAmmo, 3, new Vec2(188f, 62f), 20f, 13f, Ink.WithAlpha(0.85f), total: true);
+        Counter(scene, back, N.CurrentClip, 2, new Vec2(136f, 54f), 42f, 26f, Ink, total: false);
+        Label(scene, back, "Slash", "/", new Vec2(188f, 56f), new Vec2(12f, 44f), 26f, Ink.WithAlpha(0.7f), TextAlignment.MiddleCenter);
+        Counter(scene, back, N.TotalAmmo, 3, new Vec2(200f, 60f), 22f, 14f, Ink.WithAlpha(0.85f), total: true);
 
-        var throwImage = Image(scene, back, N.ThrowableImage, new Vec2(8f, 2f), new Vec2(16f, 16f));
+        var throwImage = Image(scene, back, N.ThrowableImage, new Vec2(8f, 4f), new Vec2(18f, 18f));
         throwImage.PreserveAspect = true;
-        Label(scene, back, N.ThrowableName, "", new Vec2(28f, 2f), new Vec2(110f, 16f), 13f, Ink.WithAlpha(0.85f), TextAlignment.MiddleLeft);
-        Counter(scene, back, N.ThrowableCount, 2, new Vec2(140f, 2f), 16f, 11f, Amber, total: false);
+        Label(scene, back, N.ThrowableName, "", new Vec2(30f, 4f), new Vec2(110f, 18f), 15f, Ink.WithAlpha(0.85f), TextAlignment.MiddleLeft);
+        Counter(scene, back, N.ThrowableCount, 2, new Vec2(200f, 6f), 18f, 12f, Amber, total: false);
 
-        var healthBack = Panel(scene, root, "Health Background", new Vec2(0f, -64f), new Vec2(96f, 30f));
-        Label(scene, healthBack, "Health Label", "HP", new Vec2(6f, 0f), new Vec2(30f, 30f), 14f, Ink.WithAlpha(0.8f), TextAlignment.MiddleLeft);
-        Label(scene, healthBack, N.HealthText, "100", new Vec2(34f, 0f), new Vec2(56f, 30f), 22f, Ink, TextAlignment.MiddleRight, UiText.SansBoldFont);
+        var healthBack = Panel(scene, root, "Health Background", new Vec2(0f, -80f), new Vec2(104f, 34f));
+        Label(scene, healthBack, "Health Label", "HP", new Vec2(8f, 0f), new Vec2(34f, 34f), 15f, Ink.WithAlpha(0.8f), TextAlignment.MiddleLeft, UiText.SansBoldFont);
+        Label(scene, healthBack, N.HealthText, "100", new Vec2(38f, 0f), new Vec2(58f, 34f), 24f, Ink, TextAlignment.MiddleRight, UiText.SansBoldFont);
 
         var info = scene.CreateNode(N.InfoTextParentPanel, root);
         var infoRect = RectTransform.Of(info);
         infoRect.AnchorMin = infoRect.AnchorMax = new Vec2(0f, 1f);
         infoRect.Pivot = new Vec2(0f, 0f);
         infoRect.AnchoredPosition = new Vec2(0f, 6f);
-        infoRect.SizeDelta = new Vec2(300f, 100f);
+        infoRect.SizeDelta = new Vec2(320f, 100f);
         info.AddComponent<UiLayoutGroup>(l =>
         {
             l.Direction = LayoutDirection.Vertical;
@@ -162,10 +162,10 @@ public static class PlayerHud
         {
             c.informationTextPrefab = HudTemplates.ScreenInfoText();
             c.worldInformationTextPrefab = HudTemplates.WorldInfoText();
-            c.rightFix = 0.32f;
+            c.rightFix = 0.42f;
             c.leftFix = 1.05f;
             c.upFix = 0.05f;
-            c.maxScale = 0.0042f;
+            c.maxScale = 0.0056f;
             c.minScale = 0.002f;
             c.zeroColor = new UiColor(0.55f, 0.06f, 0.04f, 0.7f);
             c.maxColor = Backing;
