@@ -1,8 +1,11 @@
+using Korvane;
 using Korvane.Desktop.Audio;
 using Korvane.Desktop.Devices;
 using Korvane.Desktop.Render.Ui;
 using Korvane.Desktop.Window;
 using Korvane.Platform.Audio;
+using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Input;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Scenes;
 using Korvane.Platform.Storage;
@@ -29,9 +32,32 @@ internal static class Program
             return ExitCodes.Done;
         }
 
-        var runtime = new Runtime(options.Seed);
+        if (options.ScreenshotPath is { } shot && !ScreenshotFolderExists(shot, out error))
+        {
+            Console.Error.WriteLine($"Korvane: {error}.");
+            return ExitCodes.BadCommandLine;
+        }
+
+        // One data folder for the whole run: the settings, the bindings and the log file live there.
+        string dataFolder = DataFolder.Resolve();
+        using var logFile = new FileLogSink(dataFolder);
+        Log.Shared.AddSink(logFile);
+        try
+        {
+            return Run(options, dataFolder);
+        }
+        finally
+        {
+            Log.Shared.RemoveSink(logFile);
+        }
+    }
+
+    private static int Run(LaunchOptions options, string dataFolder)
+    {
+        var runtime = new Runtime(options.Seed) { SettingsFactory = () => new SettingsStore(dataFolder) };
+        if (options.AimToggle is bool toggle) runtime.Settings.SetInt(AimButtonHold.ToggleSettingKey, toggle ? 1 : 0);
         var catalog = new SceneCatalog(runtime.Scenes);
-        if (!MissionLaunch.Prepare(runtime, options, out string? scene, out error))
+        if (!MissionLaunch.Prepare(runtime, options, out string? scene, out string? error))
         {
             Console.Error.WriteLine($"Korvane: {error}.");
             return ExitCodes.BadCommandLine;
@@ -60,7 +86,8 @@ internal static class Program
         if (!app.Open()) return ExitCodes.Failed;
 
         // Devices write this frame's virtual buttons, axes and touches in the runtime's input phase.
-        var devices = DesktopInput.FromFile(Path.Combine(SettingsStore.ResolveDataFolder(), "input.cfg"));
+        string bindingsPath = Path.Combine(dataFolder, InputBindingsFile.DefaultFileName);
+        var devices = DesktopInput.FromFile(bindingsPath, app.KeyTaps);
         runtime.InputProvider = devices.Update;
 
         // The UI model is drawn over the 3D view, before the debug overlay and any screenshot.
@@ -71,7 +98,15 @@ internal static class Program
         // The mixer plays what the scene's sound emitters play, after each frame is shown.
         using var audio = new DesktopAudio();
         audio.Open();
-        app.MixAudio = (scene, _) => audio.Mix(scene != null && scene.TryGetSystem<AudioSystem>(out var a) ? a : null);
+        // The settings screen's choices reach the devices before each frame's sound is mixed.
+        var settings = new SettingsApplier(runtime.Settings, devices, app, options.Fullscreen);
+        runtime.Service<GameFlow.GameSession>().Bindings =
+            new DesktopBindingsEditor(devices, bindingsPath, Korvane.Content.Input.DefaultBindings.Create, settings);
+        app.MixAudio = (scene, _) =>
+        {
+            settings.Apply(app, audio, devices);
+            audio.Mix(scene != null && scene.TryGetSystem<AudioSystem>(out var a) ? a : null);
+        };
 
         try
         {
@@ -87,6 +122,26 @@ internal static class Program
         {
             uiPainter.Unload();
         }
+    }
+
+    /// <summary>A screenshot goes into a folder that exists: a typo in a path must not make folders of its own.</summary>
+    private static bool ScreenshotFolderExists(string path, out string? error)
+    {
+        error = null;
+        string? folder;
+        try
+        {
+            folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"--screenshot: '{LogText.Escape(path)}' is not a usable path ({e.Message})";
+            return false;
+        }
+
+        if (string.IsNullOrEmpty(folder) || Directory.Exists(folder)) return true;
+        error = $"--screenshot: the folder '{LogText.Escape(folder)}' does not exist; create it first or give another path";
+        return false;
     }
 
     /// <summary>Projects world points to window pixels through the scene's main camera (for world-space canvases).</summary>

@@ -37,7 +37,7 @@ public sealed class Runtime
     /// <summary>The most physics steps one frame may run; the time debt beyond them is dropped.</summary>
     public const int MaxPhysicsStepsPerFrame = 5;
 
-    private float _fixedAccumulator;
+    private double _fixedAccumulator;
     private SettingsStore? _settings;
     private readonly Dictionary<Type, object> _services = new();
 
@@ -174,14 +174,14 @@ public sealed class Runtime
         float step = Clock.FixedDeltaTime;
         if (!(step > 0f)) return;
         _fixedAccumulator += Clock.DeltaTime;
-        float frameStart = Clock.Time - Clock.DeltaTime;
+        double frameStart = Clock.TimeAsDouble - Clock.DeltaTime;
         while (_fixedAccumulator >= step && LastFramePhysicsSteps < MaxPhysicsStepsPerFrame)
         {
             _fixedAccumulator -= step;
             LastFramePhysicsSteps++;
             if (scene == null) continue;
             if (LastFramePhysicsSteps == 1) scene.Lifecycle.RunStarts();
-            Clock.FixedTime = MathF.Max(Clock.FixedTime + step, frameStart);
+            Clock.FixedTimeAsDouble = Math.Max(Clock.FixedTimeAsDouble + step, frameStart);
             Clock.InFixedStep = true;
             try
             {

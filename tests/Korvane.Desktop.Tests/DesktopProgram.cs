@@ -20,6 +20,9 @@ internal static class DesktopProgram
         }
     }
 
+    /// <summary>Why the window tests cannot run here, or null when a display can be opened (the program's own check).</summary>
+    public static string? NoDisplayReason => Window.DisplayCheck.HasDisplay(out var problem) ? null : problem;
+
     public static (int ExitCode, string Output) Run(string workingDirectory, IDictionary<string, string?>? environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
@@ -31,6 +34,8 @@ internal static class DesktopProgram
         };
         psi.ArgumentList.Add(AssemblyPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // The program's files (log, bindings, settings) go to a folder of the test's, never the user's own.
+        psi.Environment["KORVANE_DATA_DIR"] = Path.Combine(workingDirectory, "korvane-data");
         if (environment != null)
         {
             foreach (var (key, value) in environment)

@@ -20,6 +20,7 @@ public sealed class LaunchOptionsTests
     [InlineData(new[] { "--mission", "0" }, "--mission needs")]
     [InlineData(new[] { "--mission", "two" }, "--mission needs")]
     [InlineData(new[] { "--mystery" }, "unknown argument '--mystery'")]
+    [InlineData(new[] { "--aim", "sometimes" }, "--aim takes hold or toggle")]
     public void Bad_arguments_are_rejected_with_a_message_naming_them(string[] args, string expected)
     {
         var options = LaunchOptions.Parse(args, out var error);
@@ -41,6 +42,15 @@ public sealed class LaunchOptionsTests
         Assert.Equal(-4, options.Seed);
         Assert.Equal("BoxField", options.Scene);
         Assert.Equal(QualityChoice.Gpu, options.Quality);
+    }
+
+    [Theory]
+    [InlineData("hold", false)]
+    [InlineData("toggle", true)]
+    public void The_aim_mode_is_read_and_left_alone_when_not_given(string mode, bool toggle)
+    {
+        Assert.Equal(toggle, LaunchOptions.Parse(new[] { "--aim", mode }, out _)!.AimToggle);
+        Assert.Null(LaunchOptions.Parse(Array.Empty<string>(), out _)!.AimToggle);
     }
 
     [Fact]

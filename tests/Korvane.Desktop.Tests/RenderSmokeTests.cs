@@ -22,8 +22,7 @@ public sealed class RenderSmokeTests : IDisposable
     [SkippableFact]
     public void Demo_scene_screenshot_is_not_blank_and_the_sunlit_side_of_a_box_is_brighter_than_its_shaded_side()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "No display (DISPLAY is not set): the window smoke test needs one; CI runs the tests under xvfb-run.");
+        Skip.If(DesktopProgram.NoDisplayReason is not null, DesktopProgram.NoDisplayReason);
         var shot = Path.Combine(_dir, "demo.png");
 
         var (exit, output) = DesktopProgram.Run(_dir, null, "--scene", "DemoYard", "--screenshot", shot, "--frames", Frames.ToString(CultureInfo.InvariantCulture));

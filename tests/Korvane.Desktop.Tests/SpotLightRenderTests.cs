@@ -22,8 +22,7 @@ public sealed class SpotLightRenderTests : IDisposable
     [SkippableFact]
     public void Flashlight_brightens_the_wall_inside_its_cone_and_not_outside_it()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "No display (DISPLAY is not set): the rendering test needs one; CI runs the tests under xvfb-run.");
+        Skip.If(DesktopProgram.NoDisplayReason is not null, DesktopProgram.NoDisplayReason);
         var shot = Path.Combine(_dir, "spot.png");
         var (exit, output) = DesktopProgram.Run(_dir, null, "--scene", SpotLightWall.SceneName, "--screenshot", shot, "--frames", Frames.ToString(CultureInfo.InvariantCulture));
         Assert.True(exit == 0 && File.Exists(shot), $"The program exited with {exit} and wrote {(File.Exists(shot) ? "a" : "no")} screenshot:\n{output}");

@@ -9,7 +9,10 @@ namespace Korvane.Content.Animation;
 /// </summary>
 public static class JumpClips
 {
-    /// <summary>Bakes every clip of the jump set, keyed by its state name.</summary>
+    /// <summary>
+    /// Bakes every clip of the jump set, keyed by its state name. The rise is timed to the flight of the player's
+    /// jumps (about 0.3 s from the push to the top): the top pose plays at the top, not on the way down.
+    /// </summary>
     public static Dictionary<string, AnimationClip> Build()
     {
         var clips = new Dictionary<string, AnimationClip>
@@ -18,20 +21,20 @@ public static class JumpClips
                 (0f, BodyPoses.Stand()), (0.55f, Gather()), (1f, Extend())),
             [PlayerAnimStates.RunJumpStart] = Clip(PlayerAnimStates.RunJumpStart, 0.24f, false,
                 (0f, RunPush(0f)), (1f, RunPush(1f))),
-            [PlayerAnimStates.IdleToRise] = Clip(PlayerAnimStates.IdleToRise, 0.2f, false, (0f, Extend()), (1f, Rise())),
-            [PlayerAnimStates.RiseToTop] = Clip(PlayerAnimStates.RiseToTop, 0.3f, false, (0f, Rise()), (1f, Top(0f))),
+            [PlayerAnimStates.IdleToRise] = Clip(PlayerAnimStates.IdleToRise, 0.12f, false, (0f, Extend()), (1f, Rise())),
+            [PlayerAnimStates.RiseToTop] = Clip(PlayerAnimStates.RiseToTop, 0.16f, false, (0f, Rise()), (1f, Top(0f))),
             [PlayerAnimStates.TopPose] = Clip(PlayerAnimStates.TopPose, 0.6f, true, (0f, Top(0f)), (0.5f, Top(1f)), (1f, Top(0f))),
             [PlayerAnimStates.TopToFall] = Clip(PlayerAnimStates.TopToFall, 0.25f, false, (0f, Top(0f)), (1f, Fall(0f))),
             [PlayerAnimStates.Fall] = Clip(PlayerAnimStates.Fall, 0.7f, true, (0f, Fall(0f)), (0.5f, Fall(1f)), (1f, Fall(0f))),
             [PlayerAnimStates.FootOnGround] = Clip(PlayerAnimStates.FootOnGround, 0.22f, false, (0f, Fall(0f)), (0.4f, Impact(1f)), (1f, Impact(0.8f))),
             [PlayerAnimStates.ToIdle] = Clip(PlayerAnimStates.ToIdle, 0.4f, false, (0f, Impact(0.8f)), (1f, BodyPoses.Stand())),
-            [PlayerAnimStates.ToRun] = Clip(PlayerAnimStates.ToRun, 0.22f, false, (0f, Impact(0.6f)), (1f, RunPush(0f))),
             [PlayerAnimStates.HandOnGround] = Clip(PlayerAnimStates.HandOnGround, 0.3f, false, (0f, Fall(0f)), (0.5f, HandDown(1.1f)), (1f, HandDown(1f))),
             [PlayerAnimStates.HandOnGroundWait] = Clip(PlayerAnimStates.HandOnGroundWait, 0.4f, false, (0f, HandDown(1f)), (1f, HandDown(0.95f))),
             [PlayerAnimStates.HandOnGroundToIdle] = Clip(PlayerAnimStates.HandOnGroundToIdle, 0.65f, false,
                 (0f, HandDown(0.95f)), (0.45f, Impact(0.9f)), (1f, BodyPoses.Stand())),
         };
         clips[PlayerAnimStates.Roll] = RollClip();
+        clips[PlayerAnimStates.ToRun] = ToRunClip();
         return clips;
     }
 
@@ -151,6 +154,20 @@ public static class JumpClips
         kin.SolveArm(false, hand, new Vec3(1f, 0.2f, -0.5f), Platform.LinearMath.KMath.Euler(-10f, 0f, 10f));
         p.Set(HumanBone.RightFingers, 0f, 0f, -5f);
         return p;
+    }
+
+    /// <summary>Speed (m/s) at which a landing into the run carries on: the run's own.</summary>
+    public const float ToRunSpeed = 4f;
+
+    // Out of a landing straight into the run: it travels at running speed so the stride is not broken.
+    private static AnimationClip ToRunClip()
+    {
+        const float length = 0.22f;
+        var from = Impact(0.6f);
+        var to = RunPush(0f);
+        to.HipsOffset += new Vec3(0f, 0f, ToRunSpeed * length);
+        return ClipBaker.Bake(PlayerAnimStates.ToRun, length, loop: false, new List<(float, KeyPose)> { (0f, from), (length, to) },
+            RootMotionMode.Travel, ClipInterpolation.Linear);
     }
 
     // A forward shoulder roll out of a fast, hard landing: tuck, turn over, come up running.

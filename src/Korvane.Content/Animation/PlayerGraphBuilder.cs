@@ -44,8 +44,11 @@ public static class PlayerGraphBuilder
     /// <summary>Speed below which a jump takes off from standing.</summary>
     public const float RunJumpSpeed = 0.3f;
 
-    /// <summary>Vertical speed (m/s, downwards negative) below which a landing is hard.</summary>
-    public const float HardLandingVelocity = -9f;
+    /// <summary>
+    /// Smoothed vertical speed ("VelocityY", m/s, downwards negative) below which a landing is hard: a drop of a metre
+    /// lands near -3, a jump on flat ground near -1.
+    /// </summary>
+    public const float HardLandingVelocity = -2.2f;
 
     /// <summary>Builds the graph with the behaviours and reserved-layer states of <paramref name="slots"/> (none when null).</summary>
     public static AnimGraphAsset Build(PlayerGraphSlots? slots = null)
@@ -59,6 +62,8 @@ public static class PlayerGraphBuilder
             .Trigger(P.QuickTurn).Trigger(P.Jump).Trigger(P.Reload).Trigger(P.Fire)
             .Bool(P.Aim).Float(P.WeaponStyle, GunStyles.Rifle).Float(P.GunPartReload, -1f).Bool(P.ModifyWeapon)
             .Int(P.RightHand).Int(P.LeftHand);
+        CoverLayerBuilder.DeclareParameters(b);
+        ThrowLayer.Parameters(b);
 
         b.Layer(BaseLayer, layer => BuildBase(layer, clips, slots));
         b.Layer(LayerNames[PlayerAnimLayers.Cover], layer => Reserved(layer, BoneMask.All, slots.CoverLayer));
@@ -194,13 +199,18 @@ public static class PlayerGraphBuilder
             s.Motion(C(S.Fall));
             Landings(s);
         });
-        jump.State(S.FootOnGround, s => s.Motion(C(S.FootOnGround)).Transition(S.ToIdle, t => t.ExitTime(0.9f).FixedDuration(0.08f)));
-        jump.State(S.ToIdle, s => s.Motion(C(S.ToIdle)).Transition(StateMachineBuilder.Exit, t => t.ExitTime(0.85f).FixedDuration(0.2f)));
-        jump.State(S.ToRun, s => s.Motion(C(S.ToRun)).Transition(StateMachineBuilder.Exit, t => t.ExitTime(0.7f).FixedDuration(0.15f)));
-        jump.State(S.HandOnGround, s => s.Motion(C(S.HandOnGround)).Transition(S.HandOnGroundWait, t => t.ExitTime(0.95f).FixedDuration(0.05f)));
-        jump.State(S.Roll, s => s.Motion(C(S.Roll)).Transition(StateMachineBuilder.Exit, t => t.ExitTime(0.88f).FixedDuration(0.15f)));
-        jump.State(S.HandOnGroundWait, s => s.Motion(C(S.HandOnGroundWait)).Transition(S.HandOnGroundToIdle, t => t.ExitTime(0.95f).FixedDuration(0.1f)));
-        jump.State(S.HandOnGroundToIdle, s => s.Motion(C(S.HandOnGroundToIdle)).Transition(StateMachineBuilder.Exit, t => t.ExitTime(0.9f).FixedDuration(0.2f)));
+        void Landing(StateBuilder s)
+        {
+            foreach (var f in slots.At(PlayerGraphSlot.Landing)) s.Behaviour(f);
+        }
+
+        jump.State(S.FootOnGround, s => Landing(s.Motion(C(S.FootOnGround)).Transition(S.ToIdle, t => t.ExitTime(0.9f).FixedDuration(0.08f))));
+        jump.State(S.ToIdle, s => Landing(s.Motion(C(S.ToIdle)).Transition(StateMachineBuilder.Exit, t => t.ExitTime(0.85f).FixedDuration(0.2f))));
+        jump.State(S.ToRun, s => Landing(s.Motion(C(S.ToRun)).Transition(StateMachineBuilder.Exit, t => t.ExitTime(0.7f).FixedDuration(0.15f))));
+        jump.State(S.HandOnGround, s => Landing(s.Motion(C(S.HandOnGround)).Transition(S.HandOnGroundWait, t => t.ExitTime(0.95f).FixedDuration(0.05f))));
+        jump.State(S.Roll, s => Landing(s.Motion(C(S.Roll)).Transition(StateMachineBuilder.Exit, t => t.ExitTime(0.88f).FixedDuration(0.15f))));
+        jump.State(S.HandOnGroundWait, s => Landing(s.Motion(C(S.HandOnGroundWait)).Transition(S.HandOnGroundToIdle, t => t.ExitTime(0.95f).FixedDuration(0.1f))));
+        jump.State(S.HandOnGroundToIdle, s => Landing(s.Motion(C(S.HandOnGroundToIdle)).Transition(StateMachineBuilder.Exit, t => t.ExitTime(0.9f).FixedDuration(0.2f))));
         // The machine is also entered by falling off an edge: it starts in the fall.
         jump.Default(S.Fall);
     }

@@ -15,6 +15,8 @@ public enum PlayerGraphSlot
     IdleJumpTakeOff,
     /// <summary>The running take-off state "RunJumpStart": the jump impulse.</summary>
     RunJumpTakeOff,
+    /// <summary>Each landing state and the roll (one behaviour per state): their root motion along the ground.</summary>
+    Landing,
     /// <summary>The weapon layer's machine (every weapon state): the weapon system.</summary>
     Weapon,
 }

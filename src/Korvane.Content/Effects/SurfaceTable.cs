@@ -30,11 +30,11 @@ public static class SurfaceTable
 
     /// <summary>
     /// Adds the effects holder to <paramref name="scene"/> and returns it; its templates are built once here from
-    /// <paramref name="sounds"/> (made when not given).
+    /// <paramref name="sounds"/> (the shared set when not given).
     /// </summary>
     public static SceneNode Build(Scene scene, SurfaceSounds? sounds = null)
     {
-        sounds ??= new SurfaceSounds();
+        sounds ??= SurfaceSounds.Shared;
         var holder = scene.CreateNode(HolderName);
         holder.Tag = EffectsHolder.Tag;
         holder.AddComponent<AudiosBeingPlayedMGR>();

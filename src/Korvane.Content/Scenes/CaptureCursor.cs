@@ -9,7 +9,7 @@ namespace Korvane.Content.Scenes;
 public sealed class CaptureCursor : Component
 {
     /// <summary>The virtual button that frees and recaptures the mouse.</summary>
-    public string toggleButton = "Pause";
+    public string toggleButton = InputActionNames.Pause;
 
     /// <inheritdoc />
     protected override void OnEnable() => Input.CursorLocked = true;

@@ -65,8 +65,9 @@ public sealed class MenuScene : SceneBuilder
             l.fadePanel = mm.FadePanel!.Node.AddComponent<PlayUIAnim>();
             l.disclaimer = splash.FindDescendant("Disclaimer");
         });
-        menuRoot.AddComponent<ScreenNavigator>(n =>
+        var navigator = menuRoot.AddComponent<ScreenNavigator>(n =>
         {
+            n.screens.Add((settings.bindings!.Node, Back(settings.bindings.Node, "BACK")));
             n.screens.Add((settings.Node, Back(settings.Node, "BACK")));
             n.screens.Add((rating.Node, Back(rating.Node, "CLOSE")));
             n.screens.Add((mm.QuitDialog!, Back(mm.QuitDialog!, "NO")));
@@ -76,6 +77,7 @@ public sealed class MenuScene : SceneBuilder
             n.screens.Add((mm.BSPanel!, Back(mm.BSPanel!, "BACK")));
             n.screens.Add((mm.MMPanel!, Back(mm.MMPanel!, "QUIT")));
         });
+        settings.bindings!.navigator = navigator;
         menuRoot.SetActive(false); // the splash shows it
     }
 
@@ -156,10 +158,11 @@ public sealed class MenuScene : SceneBuilder
         }
 
         var cameraNode = ShowStage.Camera(scene, "Shop Camera", fov: 35f);
-        cameraNode.Position = TurntablePosition + new Vec3(-1.2f, 0.5f, -2.6f);
-        cameraNode.LookAt(TurntablePosition + new Vec3(-0.55f, 0f, 0f));
+        // The gun sits left of the picture's centre, clear of the stats panel on the right.
+        cameraNode.Position = TurntablePosition + new Vec3(0.6f, 0.7f, -4.6f);
+        cameraNode.LookAt(TurntablePosition + new Vec3(1.5f, -0.1f, 0f));
         shopCamera = cameraNode.GetComponent<Camera>()!;
-        shopCamera.Depth = -1; // in front of the menu camera while it is on
+        shopCamera.Depth = 1; // drawn after (over) the menu camera while it is on
         shopCamera.Enabled = false;
         return items;
     }

@@ -29,6 +29,9 @@ public static class PlayerSetup
     /// <summary>The crosshair's node name under the screen canvas.</summary>
     public const string CrosshairName = "Crosshair";
 
+    /// <summary>The node of the free-look banner on the screen HUD's canvas.</summary>
+    public const string FreeLookSignName = "Free Look Sign";
+
     /// <summary>
     /// The player's own layer: his bullets and aim ray leave it out, so a shot from the hip never stops in his own capsule.
     /// </summary>
@@ -48,11 +51,12 @@ public static class PlayerSetup
 
     /// <summary>The player's graph: the soldier's graph with the player's behaviours at their slots.</summary>
     public static Platform.Animation.AnimGraphAsset BuildGraph() =>
-        PlayerGraphBuilder.Build(new PlayerGraphSlots()
+        PlayerGraphBuilder.Build(PlayerJumpSetup.Attach(new PlayerGraphSlots { CoverLayer = PlayerCoverSetup.BuildLayer }
             .Attach<LookIKCSMB>(PlayerGraphSlot.Play)
             .Attach<GroundedCheckSMB>(PlayerGraphSlot.Grounded)
             .Attach<LocomotionCSMB>(PlayerGraphSlot.Locomotion)
-            .Attach<WeaponCSMB>(PlayerGraphSlot.Weapon));
+            .Attach<WeaponCSMB>(PlayerGraphSlot.Weapon)
+            .WithThrowing()));
 
     /// <summary>
     /// The player's weapon fire styles: the long-gun record first (the default, for rifles, shotguns, sniper rifles and
@@ -104,8 +108,12 @@ public static class PlayerSetup
     {
         scene.Layers.SetLayerName(PlayerLayer, PlayerLayerName);
         var rig = BuildCameraRig(scene);
-        var (canvas, lookArea) = PlayerTouchControls.Build(scene);
-        Screens.PlayerHud.BuildScreen(scene, CrosshairName);
+        var (_, lookArea) = PlayerTouchControls.Build(scene);
+        // The screen HUD carries the crosshair and the free-look sign: they show whether or not the touch controls do.
+        var (hudScreen, _) = Screens.PlayerHud.BuildScreen(scene, CrosshairName);
+        var freeLookSign = scene.CreateNode(FreeLookSignName, hudScreen);
+        Platform.UI.RectTransform.Of(freeLookSign).Stretch();
+        freeLookSign.AddComponent<FreeLookSign>(s => s.text = "FREE LOOK: walking and weapons are locked. Press Z (or Look) to leave.");
 
         var player = SoldierBuilder.Build(PlayerName, SoldierPalette.Player, BuildGraph(), PlayerNodeNames.PlayerTag);
         player.Layer = PlayerLayer;
@@ -124,26 +132,31 @@ public static class PlayerSetup
             b.Friction = 0f;
         });
         player.AddComponent<Health>();
-        player.AddComponent<PlayerAtts>(a =>
+        var hub = player.AddComponent<PlayerAtts>(a =>
         {
             a.groundLayer = LayerMask.Everything;
             a.locomotionStyles = LocomotionStyles();
             a.lookAtIKStyles = new List<LookAtIKStyle> { new() };
             a.weaponFireStyles = WeaponFireStyles();
+            a.coverStyles = PlayerCoverSetup.CoverStyles();
             a.weapons = CarriedGunNodes(player, guns ?? CarriedGuns);
             a.ammoBag = CarriedAmmo();
+            PlayerThrowing.Equip(scene, a);
             a.focusCamModifierOnDead = new FocusCameraSerializedFields { LerpedTransformOffset = new Vec3(0f, 3.5f, -3.5f), LerpPosSpeed = 1.5f };
+            a.jumpProps = PlayerJumpSetup.Props(80f);
         });
+        PlayerJumpSetup.Footsteps(player, hub);
         player.AddComponent<SetupAndUserInput>(i =>
         {
             i.cameraRig = rig;
             i.rightSide = lookArea;
         });
-        player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = ("FreeLook", InputFlagRelay.Flag.FirstPersonLook));
-        player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = ("CameraReset", InputFlagRelay.Flag.CameraReset));
+        player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = (InputActionNames.FreeLook, InputFlagRelay.Flag.FirstPersonLook));
+        player.AddComponent<InputFlagRelay>(r => (r.buttonName, r.flag) = (InputActionNames.CameraReset, InputFlagRelay.Flag.CameraReset));
+        player.AddComponent<AimButtonHold>();
         player.AddComponent<CaptureCursor>();
-        player.AddComponent<NoAirborneJumpGuard>();
         AddItemChecker(player);
+        PlayerCoverSetup.AddTo(player);
         scene.Add(player);
         return player;
     }
@@ -198,6 +211,7 @@ public static class PlayerSetup
             c.defaultCameraOffset = new Vec3(0.45f, 0.3f, -3.6f);
             c.startRotations = new Vec2(16f, 0f);
         });
+        rig.AddComponent<GameFlow.FieldOfViewSetting>();
         scene.Add(rig);
         ShowStage.Camera(scene, PlayerNodeNames.MainCamera, rig, fov: 60f);
         scene.CreateNode(PlayerNodeNames.MoveReference, rig);

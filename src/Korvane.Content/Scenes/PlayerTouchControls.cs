@@ -13,30 +13,30 @@ public static class PlayerTouchControls
     public const string CanvasName = "Touch Controls";
 
     /// <summary>The virtual name of the look area.</summary>
-    public const string LookArea = "RightSide";
+    public const string LookArea = InputActionNames.RightSide;
 
     /// <summary>Every button: virtual name, label, anchor corner and offset from it (reference pixels).</summary>
     public static readonly (string Name, string Label, Vec2 Anchor, Vec2 Offset)[] Buttons =
     {
-        ("Fire", "Fire", new(1f, 0f), new(-90f, 150f)),
-        ("Ready", "Aim", new(1f, 0f), new(-190f, 90f)),
-        ("Jump", "Jump", new(1f, 0f), new(-90f, 50f)),
-        ("Crouch", "Crouch", new(1f, 0f), new(-190f, 30f)),
-        ("Sprint", "Sprint", new(0f, 0f), new(250f, 40f)),
-        ("WalkRun", "Walk", new(0f, 0f), new(250f, 100f)),
-        ("Reload", "Reload", new(1f, 0f), new(-290f, 30f)),
-        ("Cover", "Cover", new(1f, 0f), new(-290f, 90f)),
-        ("Throw", "Throw", new(1f, 0f), new(-390f, 30f)),
-        ("Use", "Use", new(1f, 0f), new(-390f, 90f)),
-        ("Holster", "Holster", new(1f, 1f), new(-60f, -40f)),
-        ("Drop", "Drop", new(1f, 1f), new(-150f, -40f)),
-        ("Flashlight", "Light", new(1f, 1f), new(-240f, -40f)),
-        ("Modify", "Modify", new(1f, 1f), new(-330f, -40f)),
-        ("SecondaryFire", "Alt fire", new(1f, 0f), new(-190f, 150f)),
-        ("UpSwipe", "Gun +", new(1f, 0.5f), new(-60f, 40f)),
-        ("DownSwipe", "Gun -", new(1f, 0.5f), new(-60f, -20f)),
-        ("FreeLook", "Look", new(0f, 1f), new(60f, -40f)),
-        ("CameraReset", "Reset", new(0f, 1f), new(150f, -40f)),
+        (InputActionNames.Fire, "Fire", new(1f, 0f), new(-90f, 150f)),
+        (InputActionNames.Ready, "Aim", new(1f, 0f), new(-190f, 90f)),
+        (InputActionNames.Jump, "Jump", new(1f, 0f), new(-90f, 50f)),
+        (InputActionNames.Crouch, "Crouch", new(1f, 0f), new(-190f, 30f)),
+        (InputActionNames.Sprint, "Sprint", new(0f, 0f), new(250f, 40f)),
+        (InputActionNames.WalkRun, "Walk", new(0f, 0f), new(250f, 100f)),
+        (InputActionNames.Reload, "Reload", new(1f, 0f), new(-290f, 30f)),
+        (InputActionNames.Cover, "Cover", new(1f, 0f), new(-290f, 90f)),
+        (InputActionNames.Throw, "Throw", new(1f, 0f), new(-390f, 30f)),
+        (InputActionNames.Use, "Use", new(1f, 0f), new(-390f, 90f)),
+        (InputActionNames.Holster, "Holster", new(1f, 1f), new(-60f, -40f)),
+        (InputActionNames.Drop, "Drop", new(1f, 1f), new(-150f, -40f)),
+        (InputActionNames.Flashlight, "Light", new(1f, 1f), new(-240f, -40f)),
+        (InputActionNames.Modify, "Modify", new(1f, 1f), new(-330f, -40f)),
+        (InputActionNames.SecondaryFire, "Alt fire", new(1f, 0f), new(-190f, 150f)),
+        (InputActionNames.UpSwipe, "Gun +", new(1f, 0.5f), new(-60f, 40f)),
+        (InputActionNames.DownSwipe, "Gun -", new(1f, 0.5f), new(-60f, -20f)),
+        (InputActionNames.FreeLook, "Look", new(0f, 1f), new(60f, -40f)),
+        (InputActionNames.CameraReset, "Reset", new(0f, 1f), new(150f, -40f)),
     };
 
     /// <summary>Builds the controls on a new screen canvas; returns the canvas and the look area node.</summary>

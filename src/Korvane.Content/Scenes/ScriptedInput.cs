@@ -29,14 +29,14 @@ public sealed class ScriptedInput : Component
         {
             if (!down) return;
             Input.TouchUp(LookFinger);
-            Input.SetButton("RightSide", false, Platform.Input.ButtonSource.OnScreen);
+            Input.SetButton(InputActionNames.RightSide, false, Platform.Input.ButtonSource.OnScreen);
             return;
         }
 
         if (!down)
         {
             Input.TouchDown(LookFinger, Input.Screen.Size * 0.75f, Platform.Input.TouchSource.Look);
-            Input.SetButton("RightSide", true, Platform.Input.ButtonSource.OnScreen);
+            Input.SetButton(InputActionNames.RightSide, true, Platform.Input.ButtonSource.OnScreen);
             return;
         }
 

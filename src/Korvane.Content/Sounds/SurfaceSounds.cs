@@ -15,6 +15,11 @@ public sealed class SurfaceSounds
     /// <summary>Footstep variations per surface.</summary>
     public const int FootstepVariations = 4;
 
+    private static readonly Lazy<SurfaceSounds> _shared = new(() => new SurfaceSounds());
+
+    /// <summary>One set for the whole program: the clips never change once made.</summary>
+    public static SurfaceSounds Shared => _shared.Value;
+
     private readonly Dictionary<string, SoundClip[]> _impacts = new();
     private readonly Dictionary<string, SoundClip[]> _footsteps = new();
 

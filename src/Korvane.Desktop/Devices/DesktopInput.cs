@@ -11,23 +11,30 @@ namespace Korvane.Desktop.Devices;
 /// wish (<see cref="VirtualInput.CursorLocked"/>). Call <see cref="Update"/> once per frame from the runtime's input
 /// provider, after the window exists.
 /// </summary>
-public sealed class DesktopInput
+internal sealed class DesktopInput
 {
     private readonly DeviceState _device = new();
     private readonly DeviceInputMapper _mapper;
     private readonly List<(string Name, Func<int, float> Read)> _controls = new();
+    private readonly Dictionary<KeyboardKey, string> _keyControls = new();
+    private readonly KeyTaps _taps;
     private bool _cursorCaptured;
     private bool _skipMouseDelta;
 
-    /// <summary>Creates the device layer over <paramref name="bindings"/>.</summary>
-    public DesktopInput(InputBindings bindings)
+    /// <summary>Creates the device layer over <paramref name="bindings"/>, reading key taps from <paramref name="taps"/>.</summary>
+    public DesktopInput(InputBindings bindings, KeyTaps taps)
     {
+        _taps = taps;
         _mapper = new DeviceInputMapper(bindings);
         ResolveControls(bindings);
     }
 
-    /// <summary>Creates the device layer over the bindings file at <paramref name="bindingsPath"/> (written with the defaults when missing).</summary>
-    public static DesktopInput FromFile(string bindingsPath) => new(InputBindings.LoadOrCreate(bindingsPath));
+    /// <summary>
+    /// Creates the device layer over the bindings file at <paramref name="bindingsPath"/> read over the game's
+    /// default table (written with the defaults when missing, replaced by them when damaged).
+    /// </summary>
+    internal static DesktopInput FromFile(string bindingsPath, KeyTaps taps) =>
+        new(InputBindingsFile.LoadOrCreate(bindingsPath, Korvane.Content.Input.DefaultBindings.Create()), taps);
 
     /// <summary>The binding table in use.</summary>
     public InputBindings Bindings => _mapper.Bindings;
@@ -62,8 +69,17 @@ public sealed class DesktopInput
         int touches = GetTouchPointCount();
         for (int i = 0; i < touches; i++) _device.TouchPoints.Add((GetTouchPointId(i), GetTouchPosition(i)));
 
-        bool anyKey = false;
-        while (GetKeyPressed() != 0) anyKey = true; // drain the queue: one frame's presses are all this frame's
+        // Keys pressed and let go within the frame are in the queue only: they still press their bindings once.
+        _device.ClearTaps();
+        foreach (var key in _taps.Pressed)
+        {
+            if (_keyControls.TryGetValue(key, out var control)) _device.Tap(control);
+            input.ReportPressedControl(DeviceControl.Key(key.ToString())); // a rebinding screen may be waiting for it
+        }
+
+        if (IsMouseButtonPressed(MouseButton.Middle)) input.ReportPressedControl(DeviceControl.MouseMiddle);
+        if (IsMouseButtonPressed(MouseButton.Right)) input.ReportPressedControl(DeviceControl.MouseRight);
+        bool anyKey = _taps.Pressed.Count > 0;
         anyKey |= IsMouseButtonPressed(MouseButton.Left) || IsMouseButtonPressed(MouseButton.Right);
         _device.AnyKeyPressed = anyKey;
 
@@ -90,8 +106,12 @@ public sealed class DesktopInput
     private void ResolveControls(InputBindings bindings)
     {
         _controls.Clear();
+        _keyControls.Clear();
         foreach (var name in bindings.AllControls())
         {
+            if (name.StartsWith(DeviceControl.KeyPrefix, StringComparison.Ordinal) &&
+                Enum.TryParse<KeyboardKey>(name[DeviceControl.KeyPrefix.Length..], out var key) && key != KeyboardKey.Null)
+                _keyControls[key] = name;
             var read = Resolve(name);
             if (read == null) Log.Error($"Input: the control '{name}' is not known on the desktop; its bindings do nothing.");
             else _controls.Add((name, read));

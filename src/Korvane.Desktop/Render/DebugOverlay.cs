@@ -6,10 +6,16 @@ using static Raylib_cs.Raylib;
 
 namespace Korvane.Desktop.Render;
 
-/// <summary>The F3 overlay: frame time and its split, draw calls and what was culled.</summary>
+/// <summary>
+/// The F3 overlay: frame time and its split, draw calls and what was culled. It scales with the window and never takes
+/// more than a corner of it: in a small window it shows fewer lines in smaller type, so the game stays visible.
+/// </summary>
 internal sealed class DebugOverlay
 {
-    private const int FontSize = 10, LineHeight = 13, Lines = 8;
+    private const int FontSize = 10, LineHeight = 13, Lines = 8, BoxWidth = 470;
+
+    /// <summary>The share of the window's height and width the overlay may cover.</summary>
+    public const float MaxHeightShare = 0.35f, MaxWidthShare = 0.6f;
     private readonly string[] _lines = new string[Lines];
     private double _smoothedFrameMs = 16.7;
     private int _refresh;
@@ -34,7 +40,23 @@ internal sealed class DebugOverlay
             _lines[7] = renderer;
         }
 
-        DrawRectangle(6, 6, 470, Lines * LineHeight + 8, new Color(0, 0, 0, 150));
-        for (int i = 0; i < Lines; i++) DrawText(_lines[i], 12, 10 + i * LineHeight, FontSize, Color.RayWhite);
+        var (font, line, shown, width) = Layout(GetScreenWidth(), GetScreenHeight());
+        if (shown == 0) return;
+        int height = shown * line + 8;
+        DrawRectangle(6, 6, width, height, new Color(0, 0, 0, 150));
+        BeginScissorMode(6, 6, width, height);
+        for (int i = 0; i < shown; i++) DrawText(_lines[i], 12, 10 + i * line, font, Color.RayWhite);
+        EndScissorMode();
+    }
+
+    /// <summary>Type size, line height, lines shown and box width for a window of the given size.</summary>
+    public static (int Font, int Line, int Shown, int Width) Layout(int windowWidth, int windowHeight)
+    {
+        float scale = Math.Clamp(Math.Min(windowWidth / 1024f, windowHeight / 576f), 0.7f, 2f);
+        int font = Math.Max(7, (int)MathF.Round(FontSize * scale));
+        int line = Math.Max(font + 2, (int)MathF.Round(LineHeight * scale));
+        int shown = Math.Clamp((int)((windowHeight * MaxHeightShare - 8) / line), 0, Lines);
+        int width = Math.Min((int)(BoxWidth * scale), (int)(windowWidth * MaxWidthShare));
+        return (font, line, shown, width);
     }
 }

@@ -19,7 +19,8 @@ internal static class HeadlessRunner
         for (int i = 0; i < frames; i++) runtime.Tick(FrameTime);
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
         Console.WriteLine(Summary(runtime, runtime.Scenes.ActiveScene ?? scene, frames, wall));
-        return ExitCodes.Done;
+        // A soak that logged component failures has not passed, however far it got.
+        return runtime.ExceptionCount > 0 ? ExitCodes.Failed : ExitCodes.Done;
     }
 
     public static string Summary(Runtime runtime, Scene scene, int frames, double wallSeconds)
@@ -43,6 +44,7 @@ internal static class HeadlessRunner
 
         var mission = MissionLaunch.Describe(scene);
         if (mission != null) w.AppendLine(mission);
+        w.AppendLine(GameStateReport.Of(scene, runtime.Clock.TimeAsDouble).Describe());
         w.Append(CultureInfo.InvariantCulture, $"  {runtime.ExceptionCount} component errors");
         return w.ToString();
     }

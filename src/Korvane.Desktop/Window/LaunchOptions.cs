@@ -62,9 +62,12 @@ internal sealed record LaunchOptions
 
     public QualityChoice Quality { get; init; } = QualityChoice.Auto;
 
-    public const string Usage = """
+    /// <summary>True or false to store the aim mode (toggle or hold) in the settings, null to leave it as it is.</summary>
+    public bool? AimToggle { get; init; }
+
+    public const string Usage = $"""
         Usage: Korvane.Desktop [options]
-          --scene NAME|INDEX   the scene to load (default: the first)
+          --scene NAME|INDEX   the scene to load (default: {SceneCatalog.DefaultSceneName})
           --seed N             seed of the scene's random numbers (default 12345)
           --mission N          start mission N directly (headless: prints how it ended); with --scene, the
                                mission a mission demo scene plays
@@ -76,6 +79,7 @@ internal sealed record LaunchOptions
           --screenshot FILE    render the frames in a hidden window, save them as a PNG, exit
           --bench-render       measure frames per second of the renderer on benchmark scenes
           --quality auto|software|gpu   rendering quality defaults (default auto)
+          --aim hold|toggle    mouse and gamepad aim while held (the default) or toggle per click; kept in the settings
           --help               this text
         Exit codes: 0 done, 1 failed, 2 bad command line, 3 no display.
         """;
@@ -167,6 +171,14 @@ internal sealed record LaunchOptions
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 999)
                         return Fail($"--mission needs a mission number from 1, not '{v}'", out error);
                     o = o with { Mission = n };
+                    break;
+                }
+                case "--aim":
+                {
+                    var v = Value();
+                    bool? toggle = v switch { "hold" => false, "toggle" => true, _ => null };
+                    if (toggle == null) return Fail($"--aim takes hold or toggle, not '{v}'", out error);
+                    o = o with { AimToggle = toggle };
                     break;
                 }
                 case "--quality":

@@ -9,6 +9,12 @@ namespace Korvane.Desktop.Window;
 /// <summary>Sends the drawing library's warnings and errors to the game's log (its information lines are dropped).</summary>
 internal static unsafe class RaylibLog
 {
+    /// <summary>
+    /// While set, the library's messages are collected here instead of logged (the audio probe says in one line what
+    /// came of it). Desktop program only, on the frame thread.
+    /// </summary>
+    public static List<string>? Collect { get; set; }
+
     public static void Install()
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -19,6 +25,12 @@ internal static unsafe class RaylibLog
     private static void Forward(int level, sbyte* text, sbyte* args)
     {
         string message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+        if (Collect is { } collected)
+        {
+            collected.Add(message);
+            return;
+        }
+
         if (level >= (int)TraceLogLevel.Error) Log.Error($"raylib: {message}");
         else Log.Info($"raylib: {message}");
     }

@@ -21,11 +21,18 @@ internal sealed class SceneCatalog
         Add(scenes, new GunRange());
         Add(scenes, new PlayerDemoYard());
         Add(scenes, new PlayerArmsDemoYard());
+        Add(scenes, new CoverDemoYard());
         Add(scenes, new SpotLightWall());
         Add(scenes, new PlayerHandlingDemoYard());
+        Add(scenes, new GrenadeDemoYard());
         Add(scenes, new MissionScene());
         foreach (var mode in Enum.GetValues<MissionDemoMode>()) Add(scenes, new MissionDemo(mode));
         Add(scenes, new MenuScene());
+        foreach (var mode in Enum.GetValues<MenuDemoMode>()) Add(scenes, new MenuDemo(mode));
+        Add(scenes, new JumpDemoYard());
+        Add(scenes, new FreeLookDemoYard());
+        Add(scenes, new SteepAimDemoYard());
+        Add(scenes, new MapPointsYard());
     }
 
     public int Count => _builders.Count;

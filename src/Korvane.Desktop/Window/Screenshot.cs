@@ -18,7 +18,12 @@ internal static class Screenshot
         {
             full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // The program checks the folder at start; it may have gone since, and is never made here.
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+            {
+                problem = $"Cannot write the screenshot to '{path}': the folder {dir} does not exist.";
+                return false;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

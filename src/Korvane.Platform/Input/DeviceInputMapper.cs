@@ -55,12 +55,21 @@ public sealed class DeviceInputMapper
         for (int i = 0; i < names.Count; i++)
         {
             var controls = Bindings.ControlsOf(names[i]);
-            bool held = false;
+            bool held = false, tapped = false;
             for (int c = 0; c < controls.Count && !held; c++)
             {
                 // A free mouse is the pointer: its clicks belong to the UI, not to "Fire".
                 if (!captured && controls[c].StartsWith(DeviceControl.MousePrefix, StringComparison.Ordinal)) continue;
                 held = Value(device, controls[c]) >= 0.5f;
+                tapped |= device.WasTapped(controls[c]);
+            }
+
+            // A tap shorter than a frame is down and up again before the frame reads it: it still presses once.
+            if (!held && tapped && !input.GetButton(names[i], ButtonSource.Device))
+            {
+                input.SetButton(names[i], true);
+                input.SetButton(names[i], false);
+                continue;
             }
 
             input.SetButton(names[i], held);

@@ -8,6 +8,7 @@ namespace Korvane.Platform.Input;
 public sealed class DeviceState
 {
     private readonly Dictionary<string, float> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _tapped = new(StringComparer.Ordinal);
 
     /// <summary>The window's size in pixels.</summary>
     public Vec2 WindowSize { get; set; } = new(ReferenceScreen.ReferenceWidth, ReferenceScreen.ReferenceHeight);
@@ -42,9 +43,22 @@ public sealed class DeviceState
     /// <summary>The value of a control (0 when never set).</summary>
     public float Get(string control) => _values.TryGetValue(control, out float v) ? v : 0f;
 
+    /// <summary>
+    /// Records that <paramref name="control"/> went down during this frame, even if it is up again by the time the
+    /// frame reads it (a key tapped quicker than a frame): the mapper turns it into a press and a release.
+    /// </summary>
+    public void Tap(string control) => _tapped.Add(control);
+
+    /// <summary>True when <paramref name="control"/> went down during this frame (see <see cref="Tap"/>).</summary>
+    public bool WasTapped(string control) => _tapped.Count > 0 && _tapped.Contains(control);
+
+    /// <summary>Forgets this frame's taps; the device layer calls it before recording the next frame's.</summary>
+    public void ClearTaps() => _tapped.Clear();
+
     /// <summary>Sets every control back to 0 (e.g. when the window loses focus).</summary>
     public void ClearControls()
     {
         foreach (var key in _values.Keys) _values[key] = 0f;
+        _tapped.Clear();
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Korvane.Platform.Diagnostics;
 
 namespace Korvane.Platform.Input;
 
@@ -112,42 +111,29 @@ public sealed class InputBindings
         return set;
     }
 
-    /// <summary>The game's default bindings for keyboard, mouse and gamepad.</summary>
-    public static InputBindings CreateDefault()
+    /// <summary>A deep copy (so a file can override a default table without changing it).</summary>
+    public InputBindings Clone()
     {
-        var b = new InputBindings();
-        b.BindAxis("HorizontalL", new AxisTerm("Key.D", 1f), new AxisTerm("Key.A", -1f), new AxisTerm(DeviceControl.PadLeftX, 1f));
-        b.BindAxis("VerticalL", new AxisTerm("Key.W", 1f), new AxisTerm("Key.S", -1f), new AxisTerm(DeviceControl.PadLeftY, 1f));
-        b.BindAxis("LookX", new AxisTerm("Key.Right", 1f), new AxisTerm("Key.Left", -1f), new AxisTerm(DeviceControl.PadRightX, 1f));
-        b.BindAxis("LookY", new AxisTerm("Key.Up", 1f), new AxisTerm("Key.Down", -1f), new AxisTerm(DeviceControl.PadRightY, 1f));
-        b.BindButton("Fire", DeviceControl.MouseLeft, "Pad.RT");
-        b.BindButton("Ready", DeviceControl.MouseRight, "Pad.LT");
-        b.BindButton("Reload", "Key.R", "Pad.X");
-        b.BindButton("Crouch", "Key.C", "Key.LeftControl", "Pad.B");
-        b.BindButton("Jump", "Key.Space", "Pad.A");
-        b.BindButton("Cover", "Key.Q", "Pad.RB");
-        b.BindButton("Throw", "Key.G", "Pad.LB");
-        b.BindButton("Use", "Key.E", "Pad.Y");
-        b.BindButton("Holster", "Key.H", "Pad.Right");
-        b.BindButton("Drop", "Key.X", "Pad.Back");
-        b.BindButton("Flashlight", "Key.F", "Pad.Left");
-        b.BindButton("WalkRun", "Key.V", "Pad.RightStick");
-        b.BindButton("Sprint", "Key.LeftShift", "Pad.LeftStick");
-        b.BindButton("Modify", "Key.T");
-        b.BindButton("SecondaryFire", DeviceControl.MouseMiddle, "Key.B");
-        b.BindButton("UpSwipe", DeviceControl.MouseWheelUp, "Key.One", "Pad.Up");
-        b.BindButton("DownSwipe", DeviceControl.MouseWheelDown, "Key.Two", "Pad.Down");
-        b.BindButton("FreeLook", "Key.Z");
-        b.BindButton("CameraReset", "Key.Tab");
-        b.BindButton("Pause", "Key.Escape", "Key.P", "Pad.Start");
-        b.BindButton("Submit", "Key.Enter", "Pad.A");
-        b.BindButton("Cancel", "Key.Escape", "Pad.B");
-        b.BindButton("NavUp", "Key.Up", "Pad.Up");
-        b.BindButton("NavDown", "Key.Down", "Pad.Down");
-        b.BindButton("NavLeft", "Key.Left", "Pad.Left");
-        b.BindButton("NavRight", "Key.Right", "Pad.Right");
-        return b;
+        var copy = new InputBindings
+        {
+            LookButton = LookButton,
+            LookXAxis = LookXAxis,
+            LookYAxis = LookYAxis,
+            MouseLookScale = MouseLookScale,
+            PadLookSpeed = PadLookSpeed,
+            PadDeadZone = PadDeadZone,
+            InvertLookY = InvertLookY,
+        };
+        foreach (var name in _buttonOrder) copy.BindButton(name, _buttons[name].ToArray());
+        foreach (var name in _axisOrder) copy.BindAxis(name, _axes[name].ToArray());
+        return copy;
     }
+
+    /// <summary>True when <paramref name="name"/> is a virtual button of this table.</summary>
+    public bool HasButton(string name) => _buttons.ContainsKey(name);
+
+    /// <summary>True when <paramref name="name"/> is a virtual axis of this table.</summary>
+    public bool HasAxis(string name) => _axes.ContainsKey(name);
 
     // ---- text form -------------------------------------------------------------------------------------
 
@@ -174,148 +160,13 @@ public sealed class InputBindings
     }
 
     /// <summary>
-    /// Reads a table written by <see cref="Format"/>. Lines it cannot read (unknown section, unknown control, bad
-    /// number) are skipped and described in <paramref name="errors"/>, so one typo does not lose the rest.
+    /// Reads a table written by <see cref="Format"/> over <paramref name="defaults"/>: the result starts as a copy of
+    /// the defaults and each line overrides only what it names, so a damaged or partial file never unbinds the rest.
+    /// A line that cannot be read whole (unknown section, action or control, a number out of its range, a repeated
+    /// name) leaves the default in place and is described in <paramref name="problems"/>. Text quoted in a problem is
+    /// escaped (<see cref="Diagnostics.LogText"/>), so it is safe to log.
     /// </summary>
-    public static InputBindings Parse(string text, List<string> errors)
-    {
-        var b = new InputBindings();
-        string section = "";
-        var lines = text.Split('\n');
-        for (int n = 0; n < lines.Length; n++)
-        {
-            string line = lines[n].Trim();
-            if (line.Length == 0 || line[0] == '#') continue;
-            if (line[0] == '[' && line[^1] == ']')
-            {
-                section = line[1..^1].Trim().ToLowerInvariant();
-                if (section is not ("settings" or "buttons" or "axes")) errors.Add($"line {n + 1}: unknown section [{section}]");
-                continue;
-            }
-
-            int eq = line.IndexOf('=');
-            if (eq <= 0)
-            {
-                errors.Add($"line {n + 1}: expected 'name = value'");
-                continue;
-            }
-
-            string key = line[..eq].Trim();
-            string value = line[(eq + 1)..].Trim();
-            switch (section)
-            {
-                case "settings": b.ReadSetting(key, value, n + 1, errors); break;
-                case "buttons": b.ReadButton(key, value, n + 1, errors); break;
-                case "axes": b.ReadAxis(key, value, n + 1, errors); break;
-                default: errors.Add($"line {n + 1}: '{key}' is outside a known section"); break;
-            }
-        }
-
-        return b;
-    }
-
-    /// <summary>
-    /// Loads the table from <paramref name="path"/>. A missing file gives the defaults and writes them there (so the
-    /// player has a file to edit); an unreadable file gives the defaults; bad lines are skipped. Each problem is logged.
-    /// </summary>
-    public static InputBindings LoadOrCreate(string path)
-    {
-        try
-        {
-            if (!File.Exists(path))
-            {
-                var defaults = CreateDefault();
-                string? dir = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                File.WriteAllText(path, defaults.Format());
-                return defaults;
-            }
-
-            var errors = new List<string>();
-            var b = Parse(File.ReadAllText(path), errors);
-            foreach (var e in errors) Log.Error($"Input bindings {path}: {e}");
-            return b;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Input bindings {path} could not be read or written ({e.Message}); using the defaults.");
-            return CreateDefault();
-        }
-    }
-
-    private void ReadSetting(string key, string value, int line, List<string> errors)
-    {
-        switch (key)
-        {
-            case nameof(LookButton): LookButton = value; return;
-            case nameof(LookXAxis): LookXAxis = value; return;
-            case nameof(LookYAxis): LookYAxis = value; return;
-            case nameof(InvertLookY): InvertLookY = value is "1" or "true" or "True"; return;
-        }
-
-        if (!TryNumber(value, out float f))
-        {
-            errors.Add($"line {line}: '{value}' is not a number");
-            return;
-        }
-
-        switch (key)
-        {
-            case nameof(MouseLookScale): MouseLookScale = f; break;
-            case nameof(PadLookSpeed): PadLookSpeed = f; break;
-            case nameof(PadDeadZone): PadDeadZone = Math.Clamp(f, 0f, 0.95f); break;
-            default: errors.Add($"line {line}: unknown setting '{key}'"); break;
-        }
-    }
-
-    private void ReadButton(string name, string value, int line, List<string> errors)
-    {
-        var controls = new List<string>();
-        foreach (var part in value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            if (DeviceControl.IsKnown(part)) controls.Add(part);
-            else errors.Add($"line {line}: unknown control '{part}' for button '{name}'");
-        }
-
-        ClearButton(name);
-        BindButton(name, controls.ToArray());
-    }
-
-    private void ReadAxis(string name, string value, int line, List<string> errors)
-    {
-        var terms = new List<AxisTerm>();
-        foreach (var part in value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            if (TryTerm(part, out var term)) terms.Add(term);
-            else errors.Add($"line {line}: cannot read axis term '{part}' for axis '{name}'");
-        }
-
-        ClearAxis(name);
-        BindAxis(name, terms.ToArray());
-    }
-
-    private static bool TryTerm(string text, out AxisTerm term)
-    {
-        term = default;
-        float scale = 1f;
-        string control = text;
-        int star = text.IndexOf('*');
-        if (star > 0)
-        {
-            if (!TryNumber(text[..star].Trim(), out scale)) return false;
-            control = text[(star + 1)..].Trim();
-        }
-        else if (text.StartsWith('+') || text.StartsWith('-'))
-        {
-            scale = text[0] == '-' ? -1f : 1f;
-            control = text[1..].Trim();
-        }
-
-        if (!DeviceControl.IsKnown(control)) return false;
-        term = new AxisTerm(control, scale);
-        return true;
-    }
-
-    private static bool TryNumber(string s, out float f) =>
-        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && float.IsFinite(f);
+    /// <returns>The number of lines that were read and applied.</returns>
+    public static int Parse(string text, InputBindings defaults, List<string> problems, out InputBindings result) =>
+        new InputBindingsReader(defaults, problems).Read(text, out result);
 }

@@ -20,13 +20,13 @@ public sealed class VirtualInput
     private int _frame;
     private int _anyKeyFrame = -1;
     private float _frameDelta;
-    private float _time;
+    private double _time;
 
     /// <summary>The frame number the input currently describes.</summary>
     public int Frame => _frame;
 
     /// <summary>Real seconds of input time so far (the sum of the frames' real deltas).</summary>
-    public float Time => _time;
+    public float Time => (float)_time;
 
     /// <summary>The real delta of the current input frame, in seconds.</summary>
     public float FrameDelta => _frameDelta;
@@ -80,6 +80,23 @@ public sealed class VirtualInput
 
     /// <summary>Records that a device saw a key or button pressed this frame that no binding names.</summary>
     public void MarkAnyKeyDown() => _anyKeyFrame = _frame;
+
+    /// <summary>
+    /// The device control (for example "Key.Q" or "Mouse.Middle") first pressed this frame, or null: what a screen
+    /// that rebinds a key waits for. The device layer reports it; it is cleared at the start of every frame.
+    /// </summary>
+    public string? PressedControl => _pressedControlFrame == _frame ? _pressedControl : null;
+
+    /// <summary>Reports that <paramref name="control"/> was pressed this frame (the first report of a frame wins).</summary>
+    public void ReportPressedControl(string control)
+    {
+        if (_pressedControlFrame == _frame || string.IsNullOrEmpty(control)) return;
+        _pressedControl = control;
+        _pressedControlFrame = _frame;
+    }
+
+    private string? _pressedControl;
+    private int _pressedControlFrame = -1;
 
     // ---- buttons ---------------------------------------------------------------------------------------
 
@@ -151,6 +168,10 @@ public sealed class VirtualInput
 
     /// <summary>True while the button is held.</summary>
     public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.HeldBy != 0;
+
+    /// <summary>True while <paramref name="source"/> holds the button (a key on a device, or a finger on an on-screen control).</summary>
+    public bool GetButton(string name, ButtonSource source) =>
+        _buttons.TryGetValue(name, out var b) && (b.HeldBy & (1 << (int)source)) != 0;
 
     /// <summary>True on the frame the button was pressed.</summary>
     public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.PressedFrame == _frame;
@@ -235,7 +256,7 @@ public sealed class VirtualInput
         t.Position = position;
         t.Delta = Vec2.Zero;
         t.StartPosition = position;
-        t.StartTime = _time;
+        t.StartTime = (float)_time;
         t.Source = source;
         _touches.Add(t);
         _anyKeyFrame = _frame;

@@ -58,6 +58,9 @@ internal sealed class ContactTracker
 
     public void Finish(List<PhysicsEvent> events, int step)
     {
+        // The broadphase offers pairs in an order that follows per-process hash seeds; callbacks go out by pair key so
+        // that the same inputs run the same game code in the same order in every process.
+        ColliderPair.SortByKey(_pairs);
         int write = 0;
         for (int i = 0; i < _pairs.Count; i++)
         {

@@ -11,8 +11,8 @@ namespace Korvane.Platform.Physics;
 /// <c>scene.GetSystem&lt;PhysicsWorld&gt;()</c>; rigid bodies, colliders and joints join it on their own when enabled.
 /// </summary>
 /// <remarks>
-/// The world steps on one thread with a fixed order of work, so a scene with the same inputs and step count ends in
-/// bit-identical poses. Queries see the bodies where the last step (or <see cref="SyncTransforms"/>) left them.
+/// The world steps on one thread in its deterministic solve mode, and contact and trigger callbacks go out in pair-key
+/// order, so a scene with the same inputs and step count ends in bit-identical poses in every process. Queries see the bodies where the last step (or <see cref="SyncTransforms"/>) left them.
 /// </remarks>
 public sealed partial class PhysicsWorld : SceneSystem
 {
@@ -48,6 +48,10 @@ public sealed partial class PhysicsWorld : SceneSystem
             SubstepCount = 4,
             SolverIterations = (8, 4),
             Gravity = new Vec3(0f, -9.81f, 0f),
+            // The regular solver takes contacts in the order the broadphase's pair set yields them, and that set
+            // hashes pairs with a seed that changes from process to process: one scene, seed and input came to rest
+            // two different ways. The deterministic mode solves in creation order.
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         _world.BroadPhaseFilter = new PairFilter(this, _triggers);
         InitialiseQueries();

@@ -43,6 +43,9 @@ internal sealed class TriggerTracker
     /// <summary>Turns this step's findings into enter, stay and exit events for both sides of each pair.</summary>
     public void Finish(List<PhysicsEvent> events)
     {
+        // The broadphase offers pairs in an order that follows per-process hash seeds; callbacks go out by pair key so
+        // that the same inputs run the same game code in the same order in every process.
+        ColliderPair.SortByKey(_pairs);
         int write = 0;
         for (int i = 0; i < _pairs.Count; i++)
         {

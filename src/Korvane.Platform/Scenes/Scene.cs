@@ -126,7 +126,7 @@ public sealed class Scene
         }
 
         if (delay <= 0f || !float.IsFinite(delay)) node.DestroyQueued = true;
-        _destroyQueue.Add(new PendingDestroy(node, Clock.Time + (float.IsFinite(delay) ? MathF.Max(0f, delay) : 0f)));
+        _destroyQueue.Add(new PendingDestroy(node, Clock.TimeAsDouble + (float.IsFinite(delay) ? MathF.Max(0f, delay) : 0f)));
     }
 
     /// <summary>Destroys a component at the end of this frame, or after <paramref name="delay"/> game seconds.</summary>
@@ -134,7 +134,7 @@ public sealed class Scene
     {
         if (component == null || !component.IsAlive || (component.State & ComponentState.DestroyQueued) != 0) return;
         if (delay <= 0f || !float.IsFinite(delay)) component.State |= ComponentState.DestroyQueued;
-        _destroyQueue.Add(new PendingDestroy(component, Clock.Time + (float.IsFinite(delay) ? MathF.Max(0f, delay) : 0f)));
+        _destroyQueue.Add(new PendingDestroy(component, Clock.TimeAsDouble + (float.IsFinite(delay) ? MathF.Max(0f, delay) : 0f)));
     }
 
     /// <summary>Carries out the destructions that are due; runs at the end of the frame.</summary>
@@ -144,7 +144,7 @@ public sealed class Scene
         for (int round = 0; round < 16 && _destroyQueue.Count > 0; round++)
         {
             _destroyDue.Clear();
-            float now = Clock.Time;
+            double now = Clock.TimeAsDouble;
             int write = 0;
             for (int i = 0; i < _destroyQueue.Count; i++)
             {
@@ -316,5 +316,5 @@ public sealed class Scene
     /// <inheritdoc />
     public override string ToString() => $"Scene '{Name}' ({BuildIndex})";
 
-    private readonly record struct PendingDestroy(object Target, float Due);
+    private readonly record struct PendingDestroy(object Target, double Due);
 }

@@ -14,8 +14,8 @@ namespace Korvane.Platform.Storage;
 /// </summary>
 public sealed class SettingsStore
 {
-    /// <summary>The environment variable that, when set, names the folder for the settings (tests use a temporary one).</summary>
-    public const string DataFolderVariable = "KORVANE_DATA_DIR";
+    /// <summary>The environment variable that, when set, names the data folder (tests use a temporary one).</summary>
+    public const string DataFolderVariable = DataFolder.Variable;
 
     /// <summary>The settings file name used when none is given.</summary>
     public const string DefaultFileName = "settings.txt";
@@ -81,27 +81,8 @@ public sealed class SettingsStore
     /// </summary>
     internal Action<string>? BeforeRename { get; set; }
 
-    /// <summary>
-    /// The settings folder: the <see cref="DataFolderVariable"/> environment variable if set, else a Korvane folder in
-    /// the user's local application data (a Korvane folder in the temporary folder if the system has none).
-    /// </summary>
-    public static string ResolveDataFolder() =>
-        ResolveDataFolder(Environment.GetEnvironmentVariable,
-            () => Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
-
-    /// <summary>The folder rule of <see cref="ResolveDataFolder()"/> over a given environment, so tests need not change the real one.</summary>
-    internal static string ResolveDataFolder(Func<string, string?> readVariable, Func<string> localApplicationData)
-    {
-        string? fromVariable = readVariable(DataFolderVariable);
-        if (!string.IsNullOrWhiteSpace(fromVariable)) return Path.GetFullPath(fromVariable);
-
-        string local = localApplicationData();
-        if (!string.IsNullOrWhiteSpace(local)) return Path.Combine(local, "Korvane");
-
-        string fallback = Path.Combine(Path.GetTempPath(), "Korvane");
-        Log.Info($"Settings: this system has no user data folder and {DataFolderVariable} is not set; using {fallback}.");
-        return fallback;
-    }
+    /// <summary>The game's data folder (see <see cref="DataFolder.Resolve()"/>).</summary>
+    public static string ResolveDataFolder() => DataFolder.Resolve();
 
     /// <summary>The value of <paramref name="key"/>, or <paramref name="defaultValue"/> when it is not set.</summary>
     public int GetInt(string key, int defaultValue = 0)
@@ -161,16 +142,9 @@ public sealed class SettingsStore
         byte[] bytes = SettingsFileFormat.Serialize(_values);
         try
         {
-            Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                // Data on the disk before the rename, so the rename can never publish a file whose bytes are lost.
-                stream.Flush(flushToDisk: true);
-            }
-
-            BeforeRename?.Invoke(TempPath);
-            ReplaceMainFile();
+            // The file in place is kept as the backup only when it holds good values: after a fallback the backup may
+            // be the only good copy.
+            AtomicFile.Write(FilePath, bytes, keepBackup: _mainFileIsGood, BeforeRename);
             _mainFileIsGood = true;
             HasUnsavedChanges = false;
             return true;
@@ -178,23 +152,9 @@ public sealed class SettingsStore
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             HasUnsavedChanges = true;
-            TryDelete(TempPath);
             Log.Error($"Settings: could not save {FilePath}; the previous file is kept and the change stays in memory", exception);
             return false;
         }
-    }
-
-    private void ReplaceMainFile()
-    {
-        if (_mainFileIsGood && File.Exists(FilePath))
-        {
-            // Replace renames, so at every instant the settings file is either the old one or the new one.
-            File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
-            return;
-        }
-
-        // The file in place is missing or damaged: not worth a backup, and the backup may be the only good copy.
-        File.Move(TempPath, FilePath, overwrite: true);
     }
 
     private void Load()
@@ -231,6 +191,12 @@ public sealed class SettingsStore
         values = new Dictionary<string, int>(StringComparer.Ordinal);
         try
         {
+            if (Directory.Exists(path))
+            {
+                problem = "is a folder, not a file";
+                return false;
+            }
+
             var file = new FileInfo(path);
             if (!file.Exists)
             {
@@ -250,18 +216,6 @@ public sealed class SettingsStore
         {
             problem = $"cannot be read ({exception.GetType().Name}: {exception.Message})";
             return false;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            // A stale temporary file is harmless: it is never read and the next save overwrites it.
         }
     }
 }

@@ -14,14 +14,28 @@ public sealed class GameClock
 
     private float _timeScale = 1f;
 
+    // The running totals are doubles: a float total gains a frame's delta with ever coarser rounding and after an hour
+    // of 60 frames per second reads seconds slow (3 % slow after a day). The float views round the exact total.
+    private double _time;
+    private double _unscaledTime;
+
     /// <summary>Game seconds since the runtime started; frozen while <see cref="TimeScale"/> is 0.</summary>
-    public float Time { get; private set; }
+    public float Time => (float)_time;
+
+    /// <summary>
+    /// <see cref="Time"/> at full precision. Long-running timers (and anything that subtracts two times hours into a
+    /// session) read this.
+    /// </summary>
+    public double TimeAsDouble => _time;
 
     /// <summary>Game seconds covered by the current frame: the real delta times <see cref="TimeScale"/>, clamped to <see cref="MaxDeltaTime"/>.</summary>
     public float DeltaTime { get; private set; }
 
     /// <summary>Real seconds since the runtime started; runs while the game is paused.</summary>
-    public float UnscaledTime { get; private set; }
+    public float UnscaledTime => (float)_unscaledTime;
+
+    /// <summary><see cref="UnscaledTime"/> at full precision.</summary>
+    public double UnscaledTimeAsDouble => _unscaledTime;
 
     /// <summary>Real seconds covered by the current frame (clamped to <see cref="MaxDeltaTime"/> like the game delta).</summary>
     public float UnscaledDeltaTime { get; private set; }
@@ -33,7 +47,10 @@ public sealed class GameClock
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
 
     /// <summary>Game time at the start of the physics step being run, or of the last one.</summary>
-    public float FixedTime { get; internal set; }
+    public float FixedTime => (float)FixedTimeAsDouble;
+
+    /// <summary><see cref="FixedTime"/> at full precision.</summary>
+    public double FixedTimeAsDouble { get; internal set; }
 
     /// <summary>True while the runtime is inside a physics step (so <see cref="FrameDeltaTime"/> gives the step length).</summary>
     public bool InFixedStep { get; internal set; }
@@ -66,9 +83,9 @@ public sealed class GameClock
         float real = float.IsFinite(realDeltaSeconds) && realDeltaSeconds > 0f ? realDeltaSeconds : 0f;
         if (real > MaxDeltaTime) real = MaxDeltaTime;
         UnscaledDeltaTime = real;
-        UnscaledTime += real;
+        _unscaledTime += real;
         DeltaTime = System.MathF.Min(real * _timeScale, MaxDeltaTime);
-        Time += DeltaTime;
+        _time += DeltaTime;
         FrameCount++;
     }
 }

@@ -31,7 +31,7 @@ public sealed class Sequence
 
     internal int ResumeFrame { get; set; }
 
-    internal float ResumeTime { get; set; }
+    internal double ResumeTime { get; set; }
 
     internal Func<bool>? Condition { get; set; }
 

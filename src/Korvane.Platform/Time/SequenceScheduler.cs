@@ -133,8 +133,8 @@ internal sealed class SequenceScheduler
         switch (s.WaitKind)
         {
             case SequenceWaitKind.NextFrame: return true;
-            case SequenceWaitKind.GameSeconds: return Clock.Time >= s.ResumeTime;
-            case SequenceWaitKind.RealSeconds: return Clock.UnscaledTime >= s.ResumeTime;
+            case SequenceWaitKind.GameSeconds: return Clock.TimeAsDouble >= s.ResumeTime;
+            case SequenceWaitKind.RealSeconds: return Clock.UnscaledTimeAsDouble >= s.ResumeTime;
             case SequenceWaitKind.Sequence: return s.Awaited == null || !s.Awaited.IsRunning;
             case SequenceWaitKind.Until:
                 try
@@ -203,7 +203,7 @@ internal sealed class SequenceScheduler
                 return true;
             case Wait.SecondsWait w:
                 s.WaitKind = w.RealTime ? SequenceWaitKind.RealSeconds : SequenceWaitKind.GameSeconds;
-                s.ResumeTime = (w.RealTime ? Clock.UnscaledTime : Clock.Time) + w.Duration;
+                s.ResumeTime = (w.RealTime ? Clock.UnscaledTimeAsDouble : Clock.TimeAsDouble) + w.Duration;
                 return true;
             case Wait.UntilWait u:
                 s.WaitKind = SequenceWaitKind.Until;

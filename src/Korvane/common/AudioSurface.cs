@@ -63,6 +63,9 @@ public sealed class AudioSurface
         {
             randomIndices = new int[len];
             for (int i = 0; i < len; i++) randomIndices[i] = i;
+            // A new array starts a new pass: the old position could lie past a shorter array's end, and a position
+            // inside a longer one would skip its shuffle and play the fresh indices in order.
+            randomIndex = 0;
         }
 
         if (randomIndex == 0)

@@ -22,7 +22,7 @@ public sealed class UIController : Component, Korvane.ILockedWeaponNotice
     public const int LastMissionThatOpensAnother = 20;
 
     /// <summary>The virtual button that pauses and resumes.</summary>
-    public const string PauseButton = "Pause";
+    public const string PauseButton = Korvane.InputActionNames.Pause;
 
     /// <summary>The mission controller.</summary>
     public GameController? gc;
@@ -85,6 +85,7 @@ public sealed class UIController : Component, Korvane.ILockedWeaponNotice
     protected override void OnUpdate()
     {
         if (_leaving || !Input.GetButtonDown(PauseButton)) return;
+        if (settings?.bindings?.panel is { ActiveInHierarchy: true }) return; // its own Esc: cancel a change, or back
         if (settings != null && settings.Node.ActiveInHierarchy) settings.Close(); // back to the pause screen
         else if (_playing || IsPaused) PauseGame(IsPaused ? 1 : 0);
     }

@@ -28,6 +28,34 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void The_file_is_bounded_and_rotated_keeping_the_previous_one()
+    {
+        using var sink = new FileLogSink(_folder, "bounded.log", maxBytes: 4096);
+        var logger = new Logger(sink);
+
+        for (int i = 0; i < 400; i++) logger.Info($"line {i:D4} of a long session");
+        sink.Dispose();
+
+        Assert.InRange(new FileInfo(sink.FilePath).Length, 1, 4096 + 200);
+        Assert.InRange(new FileInfo(sink.RotatedPath).Length, 4096, 4096 + 200);
+        Assert.EndsWith("line 0399 of a long session", File.ReadAllLines(sink.FilePath)[^1]);
+    }
+
+    [Fact]
+    public void A_file_left_too_large_by_an_earlier_session_is_rotated_at_the_first_line()
+    {
+        Directory.CreateDirectory(_folder);
+        string path = Path.Combine(_folder, "old.log");
+        File.WriteAllText(path, new string('x', 5000));
+
+        using (var sink = new FileLogSink(_folder, "old.log", maxBytes: 4096))
+            new Logger(sink).Info("new session");
+
+        Assert.Single(File.ReadAllLines(path));
+        Assert.Equal(5000, new FileInfo(path + FileLogSink.RotatedSuffix).Length);
+    }
+
+    [Fact]
     public void Lines_from_many_threads_stay_whole()
     {
         using var sink = new FileLogSink(_folder, "threads.log");

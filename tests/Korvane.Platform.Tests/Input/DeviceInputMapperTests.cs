@@ -6,7 +6,7 @@ public class DeviceInputMapperTests
 {
     private readonly VirtualInput _input = new();
     private readonly DeviceState _device = new() { WindowSize = new Vec2(1024, 576) };
-    private readonly DeviceInputMapper _mapper = new(InputBindings.CreateDefault());
+    private readonly DeviceInputMapper _mapper = new(SampleBindings.Create());
     private int _frame;
 
     private void Frame(Action<DeviceState>? set = null, float dt = 1f / 60f)
@@ -84,17 +84,21 @@ public class DeviceInputMapperTests
     }
 
     [Fact]
-    public void Bindings_round_trip_through_text_and_bad_lines_are_reported_and_skipped()
+    public void Bindings_round_trip_through_text_and_a_bad_line_leaves_its_default()
     {
-        var text = InputBindings.CreateDefault().Format();
+        var defaults = SampleBindings.Create();
+        var text = defaults.Format();
         var errors = new List<string>();
-        var back = InputBindings.Parse(text, errors);
+        InputBindings.Parse(text, defaults, errors, out var back);
         Assert.Empty(errors);
         Assert.Equal(text, back.Format());
 
-        var edited = InputBindings.Parse("[buttons]\nFire = Key.K, Key.Nope\n[axes]\nHorizontalL = +Key.L, -Key.J\nJunk\n", errors);
-        Assert.Equal(new[] { "Key.K" }, edited.ControlsOf("Fire"));
+        int applied = InputBindings.Parse("[buttons]\nFire = Key.K, Key.Nope\nReload = Key.L\n[axes]\nHorizontalL = +Key.L, -Key.J\nJunk\n", defaults, errors, out var edited);
+        Assert.Equal(2, applied);
+        Assert.Equal(defaults.ControlsOf("Fire"), edited.ControlsOf("Fire")); // one unknown control: the whole line is refused
+        Assert.Equal(new[] { "Key.L" }, edited.ControlsOf("Reload"));
         Assert.Equal(new[] { new AxisTerm("Key.L", 1f), new AxisTerm("Key.J", -1f) }, edited.TermsOf("HorizontalL"));
+        Assert.Equal(defaults.TermsOf("VerticalL"), edited.TermsOf("VerticalL")); // not named: the default stands
         Assert.Equal(2, errors.Count);
     }
 }

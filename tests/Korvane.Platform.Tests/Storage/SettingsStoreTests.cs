@@ -232,16 +232,16 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Folder_comes_from_the_environment_variable_then_the_user_data_folder()
+    public void A_folder_where_the_settings_file_should_be_is_reported_at_start_not_taken_for_a_first_run()
     {
-        string fromVariable = SettingsStore.ResolveDataFolder(
-            name => name == SettingsStore.DataFolderVariable ? _folder : null, () => "/home/someone/.local/share");
-        string fromUserData = SettingsStore.ResolveDataFolder(_ => "  ", () => "/home/someone/.local/share");
-        string fromNothing = SettingsStore.ResolveDataFolder(_ => null, () => "");
+        Directory.CreateDirectory(Path.Combine(_folder, SettingsStore.DefaultFileName));
+        using var capture = new LogCapture();
 
-        Assert.Equal(_folder, fromVariable);
-        Assert.Equal(Path.Combine("/home/someone/.local/share", "Korvane"), fromUserData);
-        Assert.Equal(Path.Combine(Path.GetTempPath(), "Korvane"), fromNothing);
+        SettingsStore store = Open();
+
+        Assert.Equal(SettingsSource.Defaults, store.LoadedFrom);
+        Assert.True(capture.Contains(LogLevel.Error, "is a folder, not a file"), string.Join("\n", capture.Messages));
+        Assert.False(capture.Contains("no settings file"));
     }
 
     [Fact]

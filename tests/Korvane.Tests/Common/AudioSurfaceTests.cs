@@ -47,6 +47,39 @@ public class AudioSurfaceTests
         Assert.All(picks, p => Assert.InRange(p, 0, 4));
     }
 
+    [Theory]
+    [InlineData(5, 2)]
+    [InlineData(4, 3)]
+    [InlineData(6, 1)]
+    public void Next_with_a_shorter_clip_count_mid_pass_stays_in_range(int first, int second)
+    {
+        var surface = new AudioSurface();
+        var random = new GameRandom(11);
+        for (int i = 0; i < first - 1; i++) surface.Next(first, random);
+        for (int i = 0; i < 4; i++) Assert.InRange(surface.Next(second, random), 0, Math.Max(0, second - 1));
+    }
+
+    [Fact]
+    public void Next_with_a_longer_clip_count_mid_pass_shuffles_the_new_order()
+    {
+        // Over many seeds, a fresh 8-clip pass started mid-way through a 2-clip pass must not come out as 1, 2, 3, ...
+        int inOrder = 0;
+        for (int seed = 0; seed < 50; seed++)
+        {
+            var surface = new AudioSurface();
+            var random = new GameRandom(seed);
+            surface.Next(2, random);
+            var picks = new int[8];
+            for (int i = 0; i < picks.Length; i++) picks[i] = surface.Next(8, random);
+            Assert.Equal(Enumerable.Range(0, 8), picks.OrderBy(p => p));
+            bool ascendingTail = true;
+            for (int i = 2; i < picks.Length; i++) ascendingTail &= picks[i] == picks[i - 1] + 1;
+            if (ascendingTail) inOrder++;
+        }
+
+        Assert.True(inOrder < 3, $"{inOrder} of 50 passes came out in order");
+    }
+
     [Fact]
     public void PlayRandomClip_plays_on_its_source_and_skips_empty_sets_and_missing_sources()
     {

@@ -174,11 +174,12 @@ public sealed class PlayerYardTests
     }
 
     [Fact]
-    public void Without_air_control_in_the_graph_the_jump_button_leaves_the_soldier_on_his_feet()
+    public void The_jump_button_jumps_and_lands_the_soldier_back_on_his_feet_ready_to_run()
     {
         var y = Yard.Load();
         Tap(y.Host, "Jump");
-        y.Host.StepSeconds(1f);
+        Assert.True(y.Host.StepUntil(() => !y.Graph.GetBool(PlayerAnimParams.Grounded), 60) >= 0, "never left the ground");
+        y.Host.StepSeconds(2f);
         Assert.True(y.Graph.GetBool(PlayerAnimParams.Grounded));
         Assert.True(y.Graph.GetCurrentStateInfo(0).IsTag(PlayerAnimTags.Locomotion));
         Assert.True(y.Speed(1f, Stick(0f, 1f)) > 2f);

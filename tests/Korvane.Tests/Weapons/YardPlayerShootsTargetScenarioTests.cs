@@ -47,8 +47,9 @@ public class YardPlayerShootsTargetScenarioTests : IDisposable
         // Turn the camera onto the target's chest, then aim over the sight.
         Assert.True(host.StepUntil(() => AimError(rig, chest).Length() < 0.5f, 240, (input, _) => Steer(input, rig, chest)) >= 0,
             $"the camera did not turn onto the target: {AimError(rig, chest)} degrees off");
-        host.Step(1, (input, _) => { Steer(input, rig, chest); input.Press("Ready"); });
-        host.Step(1, (input, _) => { Steer(input, rig, chest); input.Release("Ready"); });
+        // The thumb player taps the on-screen "Aim" button, which toggles (a held mouse button aims only while held).
+        host.Step(1, (input, _) => { Steer(input, rig, chest); input.SetButton("Ready", true, ButtonSource.OnScreen); });
+        host.Step(1, (input, _) => { Steer(input, rig, chest); input.SetButton("Ready", false, ButtonSource.OnScreen); });
         Assert.True(host.StepUntil(() => weapon.IsAimingSight, 120, (input, _) => Steer(input, rig, chest)) >= 0, "no sight aim");
         host.StepSeconds(0.5f, (input, _) => Steer(input, rig, chest));
         Assert.True(crosshair.IsShown);

@@ -1,3 +1,4 @@
+using Korvane;
 using Korvane.Platform.Scenes;
 using Korvane.Platform.UI;
 
@@ -12,7 +13,8 @@ namespace GameFlow;
 public sealed class ScreenNavigator : Component
 {
     /// <summary>The virtual buttons it reads.</summary>
-    public const string Up = "NavUp", Down = "NavDown", Left = "NavLeft", Right = "NavRight", Submit = "Submit", Cancel = "Cancel";
+    public const string Up = InputActionNames.NavUp, Down = InputActionNames.NavDown, Left = InputActionNames.NavLeft,
+        Right = InputActionNames.NavRight, Submit = InputActionNames.Submit, Cancel = InputActionNames.Cancel;
 
     /// <summary>The screens, front first, each with the button Esc presses (or null).</summary>
     public List<(SceneNode Panel, UiButton? Back)> screens = new();

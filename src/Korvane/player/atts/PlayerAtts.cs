@@ -12,7 +12,7 @@ namespace Korvane;
 /// systems and the grounding behaviour found on the graph, the physics helper, the player's events, the animation-event
 /// relays and the death sequence.
 /// </summary>
-public sealed partial class PlayerAtts : Component
+public sealed partial class PlayerAtts : Component, IAnimatorIKListener
 {
     /// <summary>The override key of the death camera.</summary>
     public const string PlayerDeadKey = "PlayerDead";
@@ -43,6 +43,9 @@ public sealed partial class PlayerAtts : Component
 
     /// <summary>Jump and air-control tuning.</summary>
     public JumpProps jumpProps = new();
+
+    /// <summary>Footstep sounds and effects, handed to the foot planting.</summary>
+    public FootStepSoundsAndFx footStepFx = new();
 
     /// <summary>Locomotion style used when none is bound to the current gun style.</summary>
     public int defaultLocomStyleIndex;
@@ -84,6 +87,7 @@ public sealed partial class PlayerAtts : Component
     public bool PressFire2Button;
 
     [NoClone] private Health? health;
+    [NoClone] private FootPlanting? footSoundFx;
 
     /// <summary>Raised once when the player dies.</summary>
     public event DeadEventHandler? onPlayerDead;
@@ -112,6 +116,9 @@ public sealed partial class PlayerAtts : Component
     /// <summary>The character's animation graph.</summary>
     public AnimGraph? Graph { get; private set; }
 
+    /// <summary>The footsteps (null without a graph).</summary>
+    public FootPlanting? FootSteps => footSoundFx;
+
     /// <summary>The physics helper.</summary>
     public PlayerPhysics playerPhysic { get; private set; } = null!;
 
@@ -120,6 +127,7 @@ public sealed partial class PlayerAtts : Component
     {
         Graph = Node.GetComponent<AnimGraph>();
         if (Graph != null) FindSystems(Graph);
+        if (Graph != null) footSoundFx = new FootPlanting(footStepFx, Graph);
         health = Node.GetComponent<Health>();
         playerPhysic = new PlayerPhysics(Node.GetComponent<RigidBody>(), this) { AddJumpControlForce = false };
     }
@@ -143,6 +151,19 @@ public sealed partial class PlayerAtts : Component
 
     /// <inheritdoc />
     protected override void OnFixedUpdate() => playerPhysic.FixedStep();
+
+    /// <summary>The IK pass: footsteps while alive.</summary>
+    public void OnAnimatorIK(int layerIndex)
+    {
+        if (!IsDead) footSoundFx?.FootPlantOnAnimatorIK(layerIndex);
+    }
+
+    // A player switched off or unloaded in mid-air must not leave his systems locked by the jump.
+    /// <inheritdoc />
+    protected override void OnDisable() => Graph?.GetBehaviour<JumpAirControlSMB>()?.ReleaseAirLocks();
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => Graph?.GetBehaviour<JumpAirControlSMB>()?.ReleaseAirLocks();
 
     private void FindSystems(AnimGraph graph)
     {

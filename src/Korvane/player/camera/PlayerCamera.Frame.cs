@@ -19,6 +19,8 @@ public sealed partial class PlayerCamera
             case CamType.ThirdPersonToFocusTransition: cameraType = CamType.Focus; break;
             case CamType.Focus: Focus(dt); break;
         }
+
+        UpdateHeadVisibility();
     }
 
     private void ThirdPerson(float dt)

@@ -17,8 +17,21 @@ public sealed class GroundedCheckSMB : CustomSMB
     /// <summary>The check itself.</summary>
     public GroundedManager Manager { get; } = new();
 
-    /// <summary>While true, "Grounded" is not written (a jump has just started).</summary>
-    public bool PauseSet { get; set; }
+    /// <summary>
+    /// While true, "Grounded" is not written (a jump has just started). Setting it tells the check that a jump is
+    /// taking off, so that it lands him only once he is back on the ground.
+    /// </summary>
+    public bool PauseSet
+    {
+        get => pauseSet;
+        set
+        {
+            if (value && !pauseSet) Manager.BeginJump();
+            pauseSet = value;
+        }
+    }
+
+    private bool pauseSet;
 
     /// <inheritdoc />
     public override void OnEnabled(AnimGraph graph)

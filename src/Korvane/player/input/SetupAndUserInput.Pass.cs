@@ -7,13 +7,13 @@ namespace Korvane;
 public sealed partial class SetupAndUserInput
 {
     /// <summary>The virtual look-area button.</summary>
-    public const string RightSideButton = "RightSide";
+    public const string RightSideButton = InputActionNames.RightSide;
 
     /// <summary>The move stick's sideways axis.</summary>
-    public const string HorizontalAxis = "HorizontalL";
+    public const string HorizontalAxis = InputActionNames.HorizontalL;
 
     /// <summary>The move stick's forward axis.</summary>
-    public const string VerticalAxis = "VerticalL";
+    public const string VerticalAxis = InputActionNames.VerticalL;
 
     private static readonly int WeaponPullHash = AnimGraph.StringToHash(Korvane.Player.PlayerAnimParams.WeaponPull);
 
@@ -26,15 +26,15 @@ public sealed partial class SetupAndUserInput
         float now = Clock.Time;
 
         // 1. aim toggle
-        if (input.GetButtonDown("Ready") && WeaponPull() >= 1) m_Fire2Press = !m_Fire2Press;
+        if (input.GetButtonDown(InputActionNames.Ready) && WeaponPull() >= 1) m_Fire2Press = !m_Fire2Press;
 
         // 2. look capture
         if (input.TouchCount > 0 && !canGetXY && input.GetButton(RightSideButton)) CaptureLookFinger(input);
 
         // 3. held flags
-        m_SprintPress = input.GetButton("Sprint");
-        m_FirePress = input.GetButton("Fire");
-        m_ThrowPress = input.GetButton("Throw");
+        m_SprintPress = input.GetButton(InputActionNames.Sprint);
+        m_FirePress = input.GetButton(InputActionNames.Fire);
+        m_ThrowPress = input.GetButton(InputActionNames.Throw);
 
         // 4. look deltas
         UpdateLookDeltas(input);
@@ -51,22 +51,22 @@ public sealed partial class SetupAndUserInput
         TrackTouches(input, now);
 
         // 8. presses
-        if (Pressed(input, "UpSwipe", now)) m_MenuUpDown = true;
-        if (Pressed(input, "DownSwipe", now)) m_MenuDownDown = true;
-        if (Pressed(input, "Use", now)) m_UseDown = true;
-        if (Pressed(input, "Jump", now)) m_CoverDown = true; // the jump flag is the field named for cover
-        if (Pressed(input, "Ready", now)) m_Fire2Down = true;
-        if (Pressed(input, "Holster", now)) m_HolsterDown = true;
-        if (Pressed(input, "Crouch", now)) m_CrouchDown = true;
-        if (Pressed(input, "Drop", now)) m_DropDown = true;
-        if (Pressed(input, "Reload", now)) m_ReloadDown = true;
-        if (Pressed(input, "Cover", now)) m_JumpDown = true; // and the cover flag the field named for jump
-        if (Pressed(input, "Modify", now)) m_ChangeGunPartsDown = true;
-        if (Pressed(input, "Flashlight", now)) m_FlashLightDown = true;
-        if (Pressed(input, "WalkRun", now)) m_WalkToggleDown = true;
-        if (Pressed(input, "SecondaryFire", now)) m_SecondaryFire = true;
-        if (Pressed(input, "Fire", now)) m_Fire1Down = true;
-        if (Pressed(input, "Throw", now)) m_ThrowDown = true;
+        if (Pressed(input, InputActionNames.UpSwipe, now)) m_MenuUpDown = true;
+        if (Pressed(input, InputActionNames.DownSwipe, now)) m_MenuDownDown = true;
+        if (Pressed(input, InputActionNames.Use, now)) m_UseDown = true;
+        if (Pressed(input, InputActionNames.Jump, now)) m_CoverDown = true; // the jump flag is the field named for cover
+        if (Pressed(input, InputActionNames.Ready, now)) m_Fire2Down = true;
+        if (Pressed(input, InputActionNames.Holster, now)) m_HolsterDown = true;
+        if (Pressed(input, InputActionNames.Crouch, now)) m_CrouchDown = true;
+        if (Pressed(input, InputActionNames.Drop, now)) m_DropDown = true;
+        if (Pressed(input, InputActionNames.Reload, now)) m_ReloadDown = true;
+        if (Pressed(input, InputActionNames.Cover, now)) m_JumpDown = true; // and the cover flag the field named for jump
+        if (Pressed(input, InputActionNames.Modify, now)) m_ChangeGunPartsDown = true;
+        if (Pressed(input, InputActionNames.Flashlight, now)) m_FlashLightDown = true;
+        if (Pressed(input, InputActionNames.WalkRun, now)) m_WalkToggleDown = true;
+        if (Pressed(input, InputActionNames.SecondaryFire, now)) m_SecondaryFire = true;
+        if (Pressed(input, InputActionNames.Fire, now)) m_Fire1Down = true;
+        if (Pressed(input, InputActionNames.Throw, now)) m_ThrowDown = true;
 
         // 9. activity
         if (input.GetAxisRaw(HorizontalAxis) != 0f || input.GetAxisRaw(VerticalAxis) != 0f || LastInputAt == now || canGetXY)

@@ -12,15 +12,26 @@ public sealed partial class LocomotionCSMB
     public override void OnStateUpdate(AnimGraph graph, AnimStateInfo stateInfo, int layer) => FrameUpdate(graph, layer);
 
     /// <inheritdoc />
+    /// <remarks>
+    /// With locomotion switched off the system that switched it off moves the body (cover does), so nothing is applied
+    /// here. With the agent the body is kinematic: it is moved by the animation's horizontal root motion directly, and
+    /// the agent, which only steers, is kept beside it.
+    /// </remarks>
     public override void OnStateMove(AnimGraph graph, AnimStateInfo stateInfo, int layer)
     {
+        if (LocomType == PredefinedLocomType.DeactivatedLayer) return;
+        // Handing over to the jump or the fall: the blend towards their still clips would brake him; he keeps his run.
+        if (graph.IsInTransition(layer) && !IsLocomotionState(graph.GetNextStateInfo(layer))) return;
         if (!IsMovingWithAgent)
         {
-            graph.ApplyBuiltinRootMotion();
+            // Along the ground: the built-in motion only sets the horizontal velocity, which holds him at a kerb.
+            groundMotion.ApplyMotion(Dt(graph));
             return;
         }
 
         AgentLocomotion(Dt(graph));
+        TurnAlongAgentPath(Dt(graph));
+        ApplyAgentRootMotion(graph);
     }
 
     private void FrameUpdate(AnimGraph graph, int layer)
@@ -64,6 +75,8 @@ public sealed partial class LocomotionCSMB
                 break;
         }
     }
+
+    private static bool IsLocomotionState(AnimStateInfo state) => state.TagHash == LocomotionTag || state.TagHash == TurningTag;
 
     private static float Dt(AnimGraph graph) => graph.Node.Scene?.Runtime.Clock.DeltaTime ?? 0f;
 

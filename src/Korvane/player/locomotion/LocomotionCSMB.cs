@@ -49,6 +49,7 @@ public sealed partial class LocomotionCSMB : CustomPlayerSystemSMB
     private Vec2 velocity;
     private Vec3 cDesiredDir;
     private SceneNode? moveReference;
+    private readonly RootMotionManager groundMotion = new();
     private SceneNode? turnToReference;
     private float cTorque;
     private bool forceSprint;
@@ -98,6 +99,9 @@ public sealed partial class LocomotionCSMB : CustomPlayerSystemSMB
     /// <summary>The agent's path is still being computed.</summary>
     public bool PathPending { get; private set; }
 
+    /// <summary>The agent has a path (copied each agent frame; false until the first one after a move starts).</summary>
+    public bool HasAgentPath { get; private set; }
+
     /// <summary>True while free look is on.</summary>
     public bool IsFreeLooking { get; private set; }
 
@@ -130,6 +134,7 @@ public sealed partial class LocomotionCSMB : CustomPlayerSystemSMB
         rigidBody = character.GetComponent<RigidBody>();
         agent = character.GetComponent<NavAgent>();
         animator = graph;
+        groundMotion.Init(graph, player?.groundLayer);
         var rig = userInput?.cameraRig;
         moveReference = rig?.FindChild(MoveReferenceName);
         turnToReference = FindLastNamed(rig, TurnToReferenceName);

@@ -46,7 +46,7 @@ public sealed partial class GunAtt
             var hit = hits[i];
             float delay = TravelTime(hit.Point, gunPosition, bulletSpeed);
             float decrease = SpawnSurfaceEffects(service, in hit, delay);
-            if (i == 0) tracer = MakeTracer(trailPrefab, trailExitPosRot, bulletDirection, bulletTrailExitForce);
+            if (i == 0) tracer = MakeTracer(trailPrefab, trailExitPosRot, TracerDirection(trailExitPosRot, hit.Point, bulletDirection), bulletTrailExitForce);
 
             float push = power * forceToRigidBodys / p0;
             float hitDamage = power * damage / p0;
@@ -134,6 +134,17 @@ public sealed partial class GunAtt
 
     private Quat SurfaceRotation(Vec3 normal) =>
         KMath.LookRotation(normal) * KMath.Euler(0f, 0f, Random.Range(0, 360));
+
+    // The tracer leaves from its own exit point, a little off the ray's start: aimed along the ray it would run beside
+    // the bullet's line and pass the hit. It flies from its exit point to where the bullet hit.
+    private static Vec3 TracerDirection(SceneNode? exit, Vec3 hitPoint, Vec3 rayDirection)
+    {
+        if (exit == null) return rayDirection;
+        var toHit = hitPoint - exit.Position;
+        float length = toHit.Length();
+        if (!(length > 1e-3f) || !float.IsFinite(length) || Vec3.Dot(toHit, rayDirection) <= 0f) return rayDirection;
+        return toHit / length;
+    }
 
     private SceneNode? MakeTracer(SceneNode? trailPrefab, SceneNode? trailExitPosRot, Vec3 direction, float exitForce)
     {

@@ -36,7 +36,12 @@ public sealed partial class WeaponCSMB
         {
             var fix = CFireProps.aimPositionFixer;
             goalPos = WeaponIK.Position + WeaponIK.Right * fix.X + WeaponIK.Up * fix.Y + WeaponIK.Forward * fix.Z;
-            goalRot = WeaponIK.Rotation * KMath.Euler(CFireProps.aimRotationFixer) * weaponSpread;
+            var held = WeaponIK.Rotation * KMath.Euler(CFireProps.aimRotationFixer);
+            // Turning the gun about the hand moves the muzzle too, which matters for an aim point close by (looking
+            // steeply down at the feet): a few rounds settle it.
+            if (hash == AimingHash && IsAiming && hand != null)
+                for (int round = 0; round < MuzzleAimRounds && PointMuzzleAtAim(gun, handPos, handRot, goalPos, ref held); round++) { }
+            goalRot = held * weaponSpread;
             graph.SetIKPosition(IKGoal.RightHand, goalPos);
             graph.SetIKRotation(IKGoal.RightHand, goalRot);
             graph.SetIKPositionWeight(IKGoal.RightHand, RightHandAimWeight);
@@ -64,8 +69,41 @@ public sealed partial class WeaponCSMB
         graph.SetIKRotationWeight(IKGoal.LeftHand, LeftHandAimWeight);
     }
 
-    private static bool IsUnder(Korvane.Platform.Scenes.SceneNode node, Korvane.Platform.Scenes.SceneNode ancestor)
+    /// <summary>The most the barrel is turned onto the aim point in one round; beyond it the pose itself is wrong.</summary>
+    public const float MaxMuzzleCorrectionDegrees = 60f;
+
+    /// <summary>The most rounds of turning the barrel onto the aim point per frame.</summary>
+    public const int MuzzleAimRounds = 8;
+
+    // The aim poses hold the gun along the chest's line, and the look-at turns the chest only part of the way, so the
+    // barrel points a few degrees (tens, looking steeply down) off what the crosshair marks. Turn the hand's goal so
+    // that, once the hand is on it, the muzzle points at the fire reference.
+    // Returns whether the goal turned by more than a tenth of a degree (so another round may help).
+    private bool PointMuzzleAtAim(GunAtt gun, Vec3 handPos, Quat handRot, Vec3 goalPos, ref Quat goalRot)
     {
+        var muzzle = gun.spawn;
+        if (muzzle == null || fireReference == null || !IsUnder(gun.Node, GetHandBone())) return false;
+        var inverse = Quat.Inverse(handRot);
+        var muzzleInHand = Vec3.Transform(muzzle.Position - handPos, inverse);
+        var forwardInHand = Vec3.Transform(muzzle.Forward, inverse);
+        var solvedMuzzle = goalPos + Vec3.Transform(muzzleInHand, goalRot);
+        var solvedForward = Vec3.Transform(forwardInHand, goalRot);
+        var toAim = fireReference.Position - solvedMuzzle;
+        // An aim point at (or behind) the muzzle gives no direction worth following.
+        if (toAim.LengthSquared() < 0.25f || Vec3.Dot(toAim, solvedForward) <= 0f) return false;
+        float angle = KMath.Angle(solvedForward, toAim);
+        if (!float.IsFinite(angle) || angle < 0.1f) return false;
+        var correction = KMath.FromToRotation(solvedForward, Vec3.Normalize(toAim));
+        if (angle > MaxMuzzleCorrectionDegrees) correction = Quat.Slerp(Quat.Identity, correction, MaxMuzzleCorrectionDegrees / angle);
+        goalRot = Quat.Normalize(correction * goalRot);
+        return true;
+    }
+
+    private Korvane.Platform.Scenes.SceneNode? GetHandBone() => animator?.GetBoneTransform(HumanBone.RightHand);
+
+    private static bool IsUnder(Korvane.Platform.Scenes.SceneNode node, Korvane.Platform.Scenes.SceneNode? ancestor)
+    {
+        if (ancestor == null) return false;
         for (var n = node.Parent; n != null; n = n.Parent)
             if (n == ancestor) return true;
         return false;

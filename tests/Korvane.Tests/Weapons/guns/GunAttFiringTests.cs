@@ -307,6 +307,29 @@ public class GunAttFiringTests
     }
 
     [Fact]
+    public void A_tracer_leaving_beside_the_muzzle_flies_to_the_hit_point_not_beside_the_bullet()
+    {
+        var tracer = new SceneNode("Tracer");
+        SceneNode exit = null!;
+        using var yard = new GunYard(g =>
+        {
+            g.bulletTrailPrefab = tracer;
+            exit = new SceneNode("Tracer Exit") { LocalPosition = new Vec3(0.15f, -0.1f, 0f) };
+            exit.SetParent(g.spawn!, worldPositionStays: false);
+            g.bulletTrailExitPosRot = exit;
+        }, build: (scene, _) => GunYard.AddWall(scene, "Wall", "Concrete", new Vec3(0f, 1.5f, 10f), new Vec3(6f, 3f, 0.3f)));
+
+        var exitAt = exit.Position;
+        yard.FireAt(new Vec3(0f, 1.5f, 10f), framesAfter: 0);
+
+        var clone = yard.Scene.FindWithTag(EffectsHolder.Tag)!.FindChild("Tracer")!;
+        // The hit is on the wall's face, straight ahead of the muzzle.
+        var hit = new Vec3(yard.Gun.spawn!.Position.X, yard.Gun.spawn.Position.Y, 10f - 0.15f);
+        Assert.True(Korvane.Platform.LinearMath.KMath.Angle(clone.Forward, hit - exitAt) < 0.5f,
+            $"the tracer flies {Korvane.Platform.LinearMath.KMath.Angle(clone.Forward, hit - exitAt):F2} degrees off the hit point");
+    }
+
+    [Fact]
     public void A_projectile_gun_without_a_template_logs_once_and_fires_nothing()
     {
         using var log = new LogCapture();

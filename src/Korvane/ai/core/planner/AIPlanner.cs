@@ -19,6 +19,12 @@ public sealed class AIPlanner
     /// <summary>Actions one planner can take: the search keeps the remaining actions in one 64-bit mask.</summary>
     public const int MaxActions = PlanSearch.MaxCandidates;
 
+    /// <summary>
+    /// The hard bound of one goal's search (expanded nodes plus the states its unreachability proofs visit). A search
+    /// that reaches it answers "no plan" for that goal with a message, and planning goes on with the next goal.
+    /// </summary>
+    public const int MaxSearchSteps = PlanSearch.MaxSteps;
+
     private readonly List<AIAction> _allActions = [];
     private readonly List<AIGoal> _allGoals = [];
     private readonly Dictionary<AIGoal, IReadOnlyList<AIAction>> _goalsToRelatedActions = [];
@@ -29,6 +35,7 @@ public sealed class AIPlanner
     private readonly int[] _goalOrder;
     private readonly PlanSearch _search = new();
     private readonly bool _tooLarge;
+    private readonly bool[] _cutOffReported;
     private PlannerDomain _domain;
 
     /// <summary>
@@ -54,6 +61,7 @@ public sealed class AIPlanner
         _usable = new int[_allActions.Count];
         _costs = new float[_allActions.Count];
         _goalOrder = new int[_allGoals.Count];
+        _cutOffReported = new bool[_allGoals.Count];
         _domain = PlannerDomain.Compile(_allActions, _allGoals);
         _tooLarge = _allActions.Count > MaxActions;
         if (_tooLarge)
@@ -72,6 +80,9 @@ public sealed class AIPlanner
 
     /// <summary>For each goal, the actions that can contribute to reaching it; fixed for the planner's lifetime.</summary>
     public IReadOnlyDictionary<AIGoal, IReadOnlyList<AIAction>> goalsToRelatedActions => _goalsToRelatedActions;
+
+    /// <summary>Search steps (expansions and proof states) the last goal's search took; at most <see cref="MaxSearchSteps"/>.</summary>
+    internal int LastSearchSteps => _search.Expansions + _search.ProofSteps;
 
     /// <summary>The cheapest plan found for the last goal searched; empty when that search found none.</summary>
     public IReadOnlyList<AIAction> minCostPlan => _minCostPlan;
@@ -191,6 +202,7 @@ public sealed class AIPlanner
             }
 
             int length = _search.Run(start, domain, current);
+            ReportCutOff(g, goal);
             if (length == 0) continue;
 
             for (int step = 0; step < length; step++) _minCostPlan.Add(_allActions[_search.PlanStep(step)]);
@@ -201,6 +213,20 @@ public sealed class AIPlanner
 
         activeGoal = null;
         return false;
+    }
+
+    // Once per goal until one of its searches ends within the bound again, so a stuck goal does not flood the log.
+    private void ReportCutOff(int g, AIGoal goal)
+    {
+        if (!_search.CutOff)
+        {
+            _cutOffReported[g] = false;
+            return;
+        }
+
+        if (_cutOffReported[g]) return;
+        _cutOffReported[g] = true;
+        AILog.Error($"AIPlanner: gave up planning for {goal.GetType().Name} after {PlanSearch.MaxSteps} search steps; no plan for it this time");
     }
 
     private void SortGoalsByPriority()

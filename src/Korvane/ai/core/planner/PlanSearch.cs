@@ -20,11 +20,16 @@ namespace Korvane.AILogic;
 /// remaining set) at most once: at most 2^k pairs per reachable state, each costing k tests, instead of the e·k!
 /// orderings of k candidates that the plain search walks through, again on every call. Sooner than that, the
 /// reachability proof usually ends the search: first tried after <see cref="FirstProofAfter"/> fruitless expansions,
-/// never visiting more states than the search has expanded nodes, retried with a larger budget while undecided. It
-/// cannot conclude only when the goal would be reachable if some action could be used twice; then the pair bound is
-/// what holds. With a plan to find, a pair is expanded again only when it is reached strictly cheaper; every way to a
-/// pair uses the same actions, so only the rounding of the cost sums can make that happen. None of this changes a
-/// result: each rule only skips work that is shown above it not to matter.
+/// never visiting more states than the search has expanded nodes, retried with a larger budget while undecided.
+/// With a plan to find, a pair is expanded again only when it is reached strictly cheaper; every way to a pair uses
+/// the same actions, so only the rounding of the cost sums can make that happen. None of this changes a result:
+/// each rule only skips work that is shown above it not to matter.
+/// </para>
+/// <para>
+/// Hard bound. Some domains defeat both the pairs and the proof (many reversible facts and a goal out of reach that
+/// no loosened picture rules out). Expansions and proof states together never pass <see cref="MaxSteps"/>: a search
+/// that gets there stops and answers "no plan" (<see cref="CutOff"/>), so one call costs a few milliseconds at
+/// worst. Below the bound the answer is exact.
 /// </para>
 /// </remarks>
 internal sealed class PlanSearch
@@ -34,6 +39,12 @@ internal sealed class PlanSearch
 
     /// <summary>Expansions without a plan after which the search first tries to prove the goal unreachable.</summary>
     public const int FirstProofAfter = 256;
+
+    /// <summary>
+    /// The hard bound of one search: expansions plus the states its proof attempts visit. A search that reaches it
+    /// gives up and answers "no plan" (a frame must never hang on a plan); below it the answer is exact.
+    /// </summary>
+    public const int MaxSteps = 1 << 15;
 
     private readonly ulong[] _preMask = new ulong[MaxCandidates];
     private readonly ulong[] _preValue = new ulong[MaxCandidates];
@@ -59,6 +70,9 @@ internal sealed class PlanSearch
     private int _bestLength;
     private bool _deadPairs;
     private bool _abandoned;
+    private bool _cutOff;
+    private bool _proofPrepared;
+    private int _proofSteps;
     private int _nextProofAt;
     private PlannerDomain? _domain;
     private AIWorldState? _current;
@@ -71,8 +85,14 @@ internal sealed class PlanSearch
     /// <summary>Nodes expanded by the last <see cref="Run"/>, the root included.</summary>
     public int Expansions { get; private set; }
 
+    /// <summary>States the proof attempts of the last <see cref="Run"/> visited.</summary>
+    public int ProofSteps => _proofSteps;
+
     /// <summary>True when the last <see cref="Run"/> ended on a proof that the goal is unreachable.</summary>
-    public bool EndedByProof => _abandoned;
+    public bool EndedByProof => _abandoned && !_cutOff;
+
+    /// <summary>True when the last <see cref="Run"/> reached <see cref="MaxSteps"/> and gave up without a plan.</summary>
+    public bool CutOff => _cutOff;
 
     /// <summary>Starts a search for the goal state given as mask and value.</summary>
     public void Begin(ulong goalMask, ulong goalValue)
@@ -109,6 +129,9 @@ internal sealed class PlanSearch
         _bestLength = 0;
         _bound = float.PositiveInfinity;
         _abandoned = false;
+        _cutOff = false;
+        _proofPrepared = false;
+        _proofSteps = 0;
         _nextProofAt = FirstProofAfter;
         Expansions = 0;
         if (_count == 0) return 0;
@@ -141,6 +164,7 @@ internal sealed class PlanSearch
         _memo.Clear();
         ulong all = _count == MaxCandidates ? ulong.MaxValue : (1UL << _count) - 1;
         Expand(0, root, all, 0f);
+        if (_cutOff) _bestLength = 0;
 
         _action.AsSpan(0, _count).Clear();
         _domain = null;
@@ -153,7 +177,16 @@ internal sealed class PlanSearch
 
     private void Expand(int depth, ulong state, ulong remaining, float cost)
     {
-        if (++Expansions == _nextProofAt && TryProofEndsSearch()) return;
+        if (Expansions + _proofSteps >= MaxSteps)
+        {
+            _cutOff = true;
+            _abandoned = true;
+            return;
+        }
+
+        ++Expansions;
+
+        if (Expansions == _nextProofAt && TryProofEndsSearch()) return;
 
         ulong untried = remaining;
         while (untried != 0)
@@ -205,16 +238,25 @@ internal sealed class PlanSearch
     }
 
     // Reachability proof: a goal still without a plan after many expansions is often simply unreachable. If even
-    // repeated use of the actions cannot reach it, the full search would end without a plan: stop now. An attempt
-    // may visit as many states as the search has expanded nodes; one that runs out is tried again, with four times
-    // the budget, after four times the expansions, so attempts never cost much more than the search itself. One
-    // that reaches the goal (under its looser rules) is never repeated.
+    // looser rules cannot reach it, the full search would end without a plan: stop now. An attempt may visit as many
+    // states as the search has expanded nodes (within what is left of the hard bound); one that runs out is tried
+    // again, with four times the budget, after four times the expansions, so attempts never cost much more than the
+    // search itself. One that reaches the goal under every loosened picture is never repeated.
     private bool TryProofEndsSearch()
     {
         if (!float.IsPositiveInfinity(_bound)) return false;
-        var verdict = _proof.Attempt(Expansions, _root, _readMask, _goalMask, _goalValue, _count, _preMask, _preValue,
-            _effectMask, _effectValue, _ownTest);
-        if (verdict == ReachabilityProof.Verdict.Undecided && Expansions < ReachabilityProof.MaxStates) _nextProofAt = Expansions * 4;
+        if (!_proofPrepared)
+        {
+            _proofPrepared = true;
+            _proof.Prepare(_root & _readMask, _goalMask, _goalValue, _count, _preMask, _preValue, _effectMask, _effectValue,
+                _ownTest, _domain!.FieldMasks);
+        }
+
+        int budget = Math.Min(Expansions, MaxSteps - Expansions - _proofSteps);
+        if (budget <= 0) return false;
+        var verdict = _proof.Attempt(budget);
+        _proofSteps += _proof.StatesVisited;
+        if (verdict == ReachabilityProof.Verdict.Undecided) _nextProofAt = Expansions * 4;
         _abandoned = verdict == ReachabilityProof.Verdict.Unreachable;
         return _abandoned;
     }

@@ -109,6 +109,9 @@ internal sealed class PlannerDomain
     /// <summary>False when the vocabulary needs more than one word; such a domain is not planned for.</summary>
     public bool Fits => BitCount <= MaxBits;
 
+    /// <summary>The bits of each key's field in the state word, in vocabulary order.</summary>
+    public ReadOnlySpan<ulong> FieldMasks => _fieldMask;
+
     /// <summary>Number of keys in the vocabulary.</summary>
     public int KeyCount => _keys.Length;
 
