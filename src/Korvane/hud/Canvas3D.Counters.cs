@@ -170,10 +170,10 @@ public sealed partial class Canvas3D
     }
 
     /// <summary>Another throwable was selected: its picture, name and count.</summary>
-    public void OnThrowableSwitch() => SetThrowableDisplay();
+    public void OnThrowableSwitch(Exploder? previous, Exploder? next) => SetThrowableDisplay();
 
     /// <summary>A throw ended or a held throwable was lost: the throwable's picture, name and count.</summary>
-    public void OnThrowableExit() => SetThrowableDisplay();
+    public void OnThrowableExit(Exploder? clone) => SetThrowableDisplay();
 
     private void RefreshWeapon()
     {

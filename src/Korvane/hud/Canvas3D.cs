@@ -73,6 +73,7 @@ public sealed partial class Canvas3D : Component, IInformationTextCanvas
     [NoClone] private PlayerAtts? hub;
     [NoClone] private WeaponCSMB? weaponSystem;
     [NoClone] private IHudThrowables? throwables;
+    [NoClone] private ThrowCSMB? throwSystem;
     [NoClone] private Health? health;
     [NoClone] private bool started;
     [NoClone] private bool reportedZeroMax;
@@ -110,7 +111,7 @@ public sealed partial class Canvas3D : Component, IInformationTextCanvas
         set
         {
             throwables = value;
-            if (started) OnThrowableSwitch();
+            if (started) SetThrowableDisplay();
         }
     }
 
@@ -141,7 +142,7 @@ public sealed partial class Canvas3D : Component, IInformationTextCanvas
         BindCatchers();
         SetInitialDigits();
         TryBindWeaponSystem();
-        throwables ??= hub.SmbThrow as IHudThrowables;
+        TryBindThrowSystem();
         FillAll();
         followBone = hub.Graph?.GetBoneTransform(bone) ?? playerNode.GetComponent<AnimGraph>()?.GetBoneTransform(bone);
         BindHealthDisplay();
@@ -152,6 +153,12 @@ public sealed partial class Canvas3D : Component, IInformationTextCanvas
     protected override void OnDestroy()
     {
         if (weaponSystem != null) Unsubscribe(weaponSystem.Events);
+        if (throwSystem != null)
+        {
+            throwSystem.Events.UnsubscribeOnSwitch(OnThrowableSwitch);
+            throwSystem.Events.UnsubscribeOnThrowableExit(OnThrowableExit);
+        }
+
         UnbindCatchers();
     }
 
@@ -161,6 +168,7 @@ public sealed partial class Canvas3D : Component, IInformationTextCanvas
         if (!started) return;
         // The weapon system comes to life with the character's graph, which may be after this canvas started.
         if (weaponSystem == null && TryBindWeaponSystem()) FillAll();
+        if (throwSystem == null && TryBindThrowSystem()) SetThrowableDisplay();
         UpdateHealth();
         float dt = Clock.DeltaTime;
         TickInfoTexts(infoTexts, dt);
@@ -174,6 +182,17 @@ public sealed partial class Canvas3D : Component, IInformationTextCanvas
         weaponSystem = hub.WeaponSystem();
         if (weaponSystem == null) return false;
         Subscribe(weaponSystem.Events);
+        return true;
+    }
+
+    private bool TryBindThrowSystem()
+    {
+        if (throwSystem != null || hub == null) return throwSystem != null;
+        throwSystem = hub.ThrowSystem();
+        if (throwSystem == null) return false;
+        throwSystem.Events.SubscribeOnSwitch(OnThrowableSwitch);
+        throwSystem.Events.SubscribeOnThrowableExit(OnThrowableExit);
+        throwables ??= throwSystem;
         return true;
     }
 

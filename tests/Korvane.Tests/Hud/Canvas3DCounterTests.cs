@@ -77,7 +77,7 @@ public sealed class Canvas3DCounterTests
 
         // A throw uses one up: the exit event brings the counter down.
         throwables.Count = Math.Max(0, count - 1);
-        h.Hud.OnThrowableExit();
+        h.Hud.OnThrowableExit(null);
         h.SettleRolls();
         Assert.Equal(Canvas3D.Digits(Math.Max(0, count - 1), 2), h.Throwables);
     }
