@@ -30,7 +30,7 @@ public static class HudTemplates
     {
         var root = new SceneNode("World Info Text");
         root.AddComponent<UiCanvas>(c => c.RenderMode = CanvasRenderMode.WorldSpace);
-        RectTransform.Of(root).SizeDelta = new Vec2(12f, 2f);
+        RectTransform.Of(root).SizeDelta = new Vec2(36f, 5f);
         var panel = new SceneNode(N.InfoWorldTextPanel);
         panel.SetParent(root, worldPositionStays: false);
         RectTransform.Of(panel).Stretch();
@@ -43,7 +43,9 @@ public static class HudTemplates
         panel.AddComponent<HudEventCatcher>();
         panel.AddComponent<HudTextFade>(f => f.worldText = true);
         var label = Text(panel);
-        label.FontSize = 1.1f;
+        label.FontSize = 2.6f;
+        label.Alignment = TextAlignment.MiddleCenter;
+        RectTransform.Of(label.Node).Stretch(0.5f);
         return root;
     }
 

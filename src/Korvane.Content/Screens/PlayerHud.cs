@@ -65,11 +65,11 @@ public static class PlayerHud
         crosshair.AddComponent<Crosshair2D>(c =>
         {
             c.defaultCrosshair2D = HudSprites.Shared.CrosshairTick;
-            c.crosshairScale = 11f;
-            c.crosshairStartSpace = 9f;
-            c.spaceMultiplierPerShot = 1.5f;
-            // The guns' spread recovery is tuned for the aim target; scaled up here so the ring closes in about a second.
-            c.spaceDecreaseSpeedMultiplier = 60f;
+            c.crosshairScale = 14f;
+            c.crosshairStartSpace = 11f;
+            // The guns' spread amounts are tuned for the aim target (fractions of a degree): scaled up to screen units.
+            c.spaceMultiplierPerShot = 10f;
+            c.spaceDecreaseSpeedMultiplier = 0.6f;
             c.fadeInSpeed = 9f;
             c.fadeOutSpeed = 9f;
         });
@@ -122,6 +122,7 @@ public static class PlayerHud
         root.AddComponent<UiCanvas>(c => c.RenderMode = CanvasRenderMode.WorldSpace);
         var rootRect = RectTransform.Of(root);
         rootRect.SizeDelta = new Vec2(250f, 120f);
+        // The HUD hangs beside the shoulder on the camera's side, below the aim line that passes over it.
         rootRect.Pivot = new Vec2(0f, 0.5f);
 
         var back = Panel(scene, root, "Weapon Background", new Vec2(0f, 0f), new Vec2(250f, 120f));
@@ -162,11 +163,12 @@ public static class PlayerHud
         {
             c.informationTextPrefab = HudTemplates.ScreenInfoText();
             c.worldInformationTextPrefab = HudTemplates.WorldInfoText();
-            c.rightFix = 0.42f;
-            c.leftFix = 1.05f;
-            c.upFix = 0.05f;
+            c.rightFix = 0.32f;
+            c.leftFix = 1.7f;
+            c.upFix = -0.26f;
             c.maxScale = 0.0056f;
-            c.minScale = 0.002f;
+            c.maxScaleAtDist = 3.6f;
+            c.minScale = 0.0009f;
             c.zeroColor = new UiColor(0.55f, 0.06f, 0.04f, 0.7f);
             c.maxColor = Backing;
         });

@@ -33,6 +33,7 @@ internal sealed class SceneCatalog
         Add(scenes, new FreeLookDemoYard());
         Add(scenes, new SteepAimDemoYard());
         Add(scenes, new MapPointsYard());
+        foreach (var mode in Enum.GetValues<HudDemoMode>()) Add(scenes, new HudDemoYard(mode));
     }
 
     public int Count => _builders.Count;
