@@ -105,7 +105,7 @@ public sealed class ScriptedFingers : Component
             input.TouchUp(Thumb);
         }
 
-        if (t >= 1.9f && t < 2.0f && !input.IsTouchDown(Tap)) input.TouchDown(Tap, new Vec2(700f, 380f), TouchSource.Finger);
-        else if (t >= 2.0f && input.IsTouchDown(Tap)) input.TouchUp(Tap);
+        if (t >= 1.7f && t < 1.8f && !input.IsTouchDown(Tap)) input.TouchDown(Tap, new Vec2(700f, 380f), TouchSource.Finger);
+        else if (t >= 1.8f && input.IsTouchDown(Tap)) input.TouchUp(Tap);
     }
 }

@@ -12,7 +12,7 @@ public static class HudTemplates
     public static SceneNode ScreenInfoText()
     {
         var root = new SceneNode("Info Text");
-        RectTransform.Of(root).SizeDelta = new Vec2(300f, 28f);
+        RectTransform.Of(root).SizeDelta = new Vec2(360f, 26f);
         root.AddComponent<UiPanel>(p =>
         {
             p.Color = new UiColor(0.06f, 0.07f, 0.06f, 0.62f);
@@ -64,7 +64,7 @@ public static class HudTemplates
         RectTransform.Of(node).Stretch(6f);
         return node.AddComponent<UiText>(t =>
         {
-            t.FontSize = 17f;
+            t.FontSize = 15f;
             t.Alignment = TextAlignment.MiddleLeft;
             t.Color = new UiColor(0.98f, 0.92f, 0.7f);
             t.Shadow = true;

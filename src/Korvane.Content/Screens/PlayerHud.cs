@@ -31,7 +31,7 @@ public static class PlayerHud
     public const int InvisibleLayer = 21;
 
     /// <summary>Ground distance the minimap covers to its rim, in metres.</summary>
-    public const float RadarRange = 25f;
+    public const float RadarRange = 40f;
 
     private static readonly UiColor Ink = new(0.95f, 0.95f, 0.9f);
     private static readonly UiColor Amber = new(0.98f, 0.82f, 0.42f);
@@ -79,7 +79,7 @@ public static class PlayerHud
         hits.AddComponent<HitMarker>();
 
         var decal = scene.CreateNode("Touch Decal", canvas);
-        RectTransform.Of(decal).Place(Vec2.Zero, Vec2.Zero, new Vec2(26f, 26f));
+        RectTransform.Of(decal).Place(Vec2.Zero, Vec2.Zero, new Vec2(40f, 40f));
         RectTransform.Of(decal).Pivot = new Vec2(0.5f, 0.5f);
         var decalImage = decal.AddComponent<UiImage>(i =>
         {
@@ -151,7 +151,7 @@ public static class PlayerHud
         infoRect.AnchorMin = infoRect.AnchorMax = new Vec2(0f, 1f);
         infoRect.Pivot = new Vec2(0f, 0f);
         infoRect.AnchoredPosition = new Vec2(0f, 6f);
-        infoRect.SizeDelta = new Vec2(320f, 100f);
+        infoRect.SizeDelta = new Vec2(360f, 100f);
         info.AddComponent<UiLayoutGroup>(l =>
         {
             l.Direction = LayoutDirection.Vertical;
@@ -181,7 +181,8 @@ public static class PlayerHud
         scene.Layers.SetLayerName(InvisibleLayer, Radar.InvisibleLayerName);
         var canvas = ScreenKit.Canvas(scene, "Radar Screen", -4, blocksPointer: false);
         var disc = scene.CreateNode(RadarName, canvas);
-        RectTransform.Of(disc).Place(new Vec2(0f, 1f), new Vec2(16f, -16f), new Vec2(150f, 150f));
+        // Below the free-look and camera-reset buttons of the touch controls.
+        RectTransform.Of(disc).Place(new Vec2(0f, 1f), new Vec2(16f, -72f), new Vec2(140f, 140f));
         disc.AddComponent<UiImage>(i =>
         {
             i.Circle = true;
