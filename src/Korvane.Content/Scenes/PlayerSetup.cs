@@ -131,7 +131,7 @@ public static class PlayerSetup
             b.FreezeRotation = true;
             b.Friction = 0f;
         });
-        player.AddComponent<Health>();
+        AddDamage(player);
         var hub = player.AddComponent<PlayerAtts>(a =>
         {
             a.groundLayer = LayerMask.Everything;
@@ -159,6 +159,17 @@ public static class PlayerSetup
         PlayerCoverSetup.AddTo(player);
         scene.Add(player);
         return player;
+    }
+
+    /// <summary>
+    /// Makes the player shootable like the enemies: health, body parts on his bones (on his own layer, so his own aim
+    /// ray and bullets pass them) and the ragdoll hand-over, so enemy fire hurts him and he falls when he dies.
+    /// </summary>
+    public static SoldierBody AddDamage(SceneNode player)
+    {
+        var body = SoldierDamage.AddTo(player);
+        foreach (var part in body.Parts) part.Node.Layer = PlayerLayer;
+        return body;
     }
 
     /// <summary>

@@ -33,6 +33,9 @@ internal sealed class SceneCatalog
         Add(scenes, new FreeLookDemoYard());
         Add(scenes, new SteepAimDemoYard());
         Add(scenes, new MapPointsYard());
+        Add(scenes, new Content.Scenes.Skirmish.SkirmishYard());
+        Add(scenes, new Content.Scenes.Skirmish.SkirmishYard(aiViewShowing: true));
+        Add(scenes, new Content.Scenes.Skirmish.SkirmishYard(close: true));
         foreach (var mode in Enum.GetValues<HudDemoMode>()) Add(scenes, new HudDemoYard(mode));
     }
 

@@ -237,7 +237,8 @@ public sealed partial class Canvas3D : Component, IInformationTextCanvas
     private void UpdateHealth()
     {
         if (!showPlayerHealth || healthText == null || health == null) return;
-        float value = float.IsFinite(health.health) ? health.health : 0f;
+        // Overkill takes health below zero; a read-out of "-36" means nothing to the player.
+        float value = float.IsFinite(health.health) ? MathF.Max(0f, health.health) : 0f;
         healthText.Text = value.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
         if (!changeHudColorFromToWithHealth || backgroundImages.Count == 0) return;
         var colour = UiColor.Lerp(zeroColor, maxColor, HealthFraction(value));

@@ -167,6 +167,16 @@ public sealed class Canvas3DCounterTests
     }
 
     [Fact]
+    public void Health_below_zero_after_an_overkill_reads_zero_not_minus()
+    {
+        var h = HudPlayer.Load();
+        h.P.Player.GetComponent<Health>()!.health = -36f;
+        h.Host.Step(1);
+        Assert.Equal("0", h.Host.Scene.FindNode(HudNodeNames.HealthText)!.GetComponent<Platform.UI.UiText>()!.Text);
+        Assert.Equal(Platform.UI.UiColor.Lerp(h.Hud.zeroColor, h.Hud.maxColor, 0f), FirstBackgroundImage(h)!.Color);
+    }
+
+    [Fact]
     public void A_zero_maximum_health_is_reported_once_and_tints_as_full_for_a_living_player()
     {
         using var log = new LogCapture();
