@@ -77,6 +77,7 @@ public sealed partial class Canvas3D : Component, IInformationTextCanvas
     [NoClone] private Health? health;
     [NoClone] private bool started;
     [NoClone] private bool reportedZeroMax;
+    [NoClone] private bool placed;
 
     [NoClone] private string toPrintTotalAmmo = "000";
     [NoClone] private string toPrintCurrentClip = "00";
@@ -264,7 +265,9 @@ public sealed partial class Canvas3D : Component, IInformationTextCanvas
         if (!useCamDistanceResizer || cameraRig == null || followBone == null || !followBone.IsAlive) return;
         bool rightShoulder = playerCamera == null || playerCamera.currentOffset.X >= 0f;
         targetPosition = followBone.Position + cameraRig.Right * (rightShoulder ? rightFix : -leftFix) + Vec3.UnitY * upFix;
-        Node.Position = KMath.Lerp(Node.Position, targetPosition, dt * positionLerpSpeed);
+        // The first placement lands at once: the canvas must not fly in from wherever the level put it.
+        Node.Position = placed ? KMath.Lerp(Node.Position, targetPosition, dt * positionLerpSpeed) : targetPosition;
+        placed = true;
         var own = KMath.EulerAngles(Node.Rotation);
         var rigAngles = KMath.EulerAngles(cameraRig.Rotation);
         Node.Rotation = KMath.Euler(own.X, rigAngles.Y, own.Z);
