@@ -1,4 +1,3 @@
-using GameFlow;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Scenes;
 using Korvane.Platform.UI;
@@ -295,7 +294,4 @@ public static class PlayerHud
             r.rollDistance = fontSize * 0.4f;
         });
     }
-
-    /// <summary>Whether the settings force the touch controls on.</summary>
-    public static bool TouchControlsForced(Scene scene) => new GameSettings(scene.Runtime.Settings).Get(GameSettings.TouchControls) != 0;
 }

@@ -22,9 +22,16 @@ public sealed class TouchControlsVisibility : Component
     /// <summary>Keeps the controls on whatever is used.</summary>
     public bool alwaysShown;
 
+    /// <summary>Takes <see cref="alwaysShown"/> from the player's setting, so a change on the pause screen applies at once.</summary>
+    public bool followsSetting;
+
+    /// <summary>Seconds between looks at the setting.</summary>
+    public const float SettingCheckInterval = 0.5f;
+
     [NoClone] private UiCanvas? canvas;
     [NoClone] private float otherUse;
     [NoClone] private bool otherDeviceSeen;
+    [NoClone] private float nextSettingCheck;
 
     /// <summary>True while the controls are shown.</summary>
     public bool IsShown => canvas != null && canvas.Enabled;
@@ -33,6 +40,7 @@ public sealed class TouchControlsVisibility : Component
     protected override void OnStart()
     {
         canvas = GetComponent<UiCanvas>();
+        ReadSetting();
         if (canvas != null) canvas.Enabled = alwaysShown;
     }
 
@@ -40,6 +48,7 @@ public sealed class TouchControlsVisibility : Component
     protected override void OnUpdate()
     {
         if (canvas == null) return;
+        if (followsSetting && Clock.UnscaledTime >= nextSettingCheck) ReadSetting();
         if (alwaysShown)
         {
             if (!canvas.Enabled) canvas.Enabled = true;
@@ -69,6 +78,13 @@ public sealed class TouchControlsVisibility : Component
         canvas.Enabled = false;
         otherDeviceSeen = false;
         otherUse = 0f;
+    }
+
+    private void ReadSetting()
+    {
+        if (!followsSetting || Scene == null) return;
+        nextSettingCheck = Clock.UnscaledTime + SettingCheckInterval;
+        alwaysShown = new GameFlow.GameSettings(Scene.Runtime.Settings).Get(GameFlow.GameSettings.TouchControls) != 0;
     }
 
     private static bool FingerLanded(VirtualInput input)

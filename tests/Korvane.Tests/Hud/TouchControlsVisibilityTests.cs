@@ -6,17 +6,25 @@ using Korvane.Player.Hud;
 
 namespace Korvane.Tests.Hud;
 
-public sealed class TouchControlsVisibilityTests
+public sealed class TouchControlsVisibilityTests : IDisposable
 {
-    private static (HeadlessHost Host, TouchControlsVisibility Visibility) Load(bool forced = false)
+    private readonly string _folder = Directory.CreateTempSubdirectory("korvane-touch-").FullName;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    private (HeadlessHost Host, TouchControlsVisibility Visibility) Load(bool forced = false)
     {
         var host = new HeadlessHost();
+        host.Runtime.SettingsFactory = () => new Platform.Storage.SettingsStore(_folder);
+        new GameFlow.GameSettings(host.Runtime.Settings).Set(GameFlow.GameSettings.TouchControls, forced ? 1 : 0);
         TouchControlsVisibility? v = null;
         host.Load(scene =>
         {
             var (canvas, _) = PlayerTouchControls.Build(scene);
             v = canvas.GetComponent<TouchControlsVisibility>()!;
-            v.alwaysShown = forced;
         });
         host.Step(2);
         return (host, v!);
@@ -80,5 +88,17 @@ public sealed class TouchControlsVisibilityTests
         host.StepSeconds(5f, (i, f) => i.SetButton("Sprint", f % 2 == 0));
         Assert.True(v.IsShown);
         Assert.True(host.Scene.FindNode(PlayerTouchControls.CanvasName)!.GetComponent<UiCanvas>()!.Enabled);
+    }
+
+    [Fact]
+    public void Turning_the_setting_off_in_play_lets_keyboard_use_hide_them_again()
+    {
+        var (host, v) = Load(forced: true);
+        new GameFlow.GameSettings(host.Runtime.Settings).Set(GameFlow.GameSettings.TouchControls, 0);
+        host.StepSeconds(TouchControlsVisibility.SettingCheckInterval + 0.1f);
+        Assert.False(v.alwaysShown);
+        host.Step(1, (i, _) => i.Press("Sprint"));
+        host.StepSeconds(v.hideAfterSeconds + 0.5f);
+        Assert.False(v.IsShown);
     }
 }
