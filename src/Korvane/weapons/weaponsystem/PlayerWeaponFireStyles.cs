@@ -52,5 +52,12 @@ public static class PlayerWeaponFireStyles
         aimRotationFixer = Vec3.Zero,
         camModifiersHipFireAim = hip,
         camModifiersSightAim = sight,
+        // The modification view: the camera stands off the character's right side at chest height and looks at the gun.
+        focusCamModifierWeaponModify = new FocusCameraSerializedFields
+        {
+            LerpedTransformOffset = new Vec3(0.75f, 1.45f, 0.55f),
+            LerpPosSpeed = 4f,
+            LerpRotSpeed = 6f,
+        },
     };
 }
