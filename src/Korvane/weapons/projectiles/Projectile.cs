@@ -81,7 +81,6 @@ public sealed class Projectile : Component, ICollisionListener
         // The explosive only carries out the blast: the projectile decides when. Until launch its fuse must not run
         // (a rocket waiting in the tube), and in flight the contact rule is this component's.
         _exploder.minExplodeVelocity = float.PositiveInfinity;
-        _exploder.destroyOnExplosion = true;
         _exploder.Enabled = false;
         if (childAfterBurner != null && childAfterBurner.IsAlive && !_launched) childAfterBurner.SetActive(false);
     }
