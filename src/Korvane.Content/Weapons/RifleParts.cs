@@ -92,7 +92,7 @@ public sealed class RifleParts
         }
 
         Fit(gun, sight, SightSeat);
-        Fit(gun, barrel ?? parts.MuzzleBrake, BarrelSeat);
+        Fit(gun, barrel, BarrelSeat);
         Fit(gun, underBarrel, UnderBarrelSeat);
         return modifiable;
     }
