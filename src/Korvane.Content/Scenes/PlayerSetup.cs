@@ -103,7 +103,11 @@ public static class PlayerSetup
         allowRunToSprintAtSpeed = 0.6f,
     };
 
+    /// <summary>The node of the modification view's panel.</summary>
+    public const string ModificationSignName = "Modification Sign";
+
     /// <summary>Builds the rig and the player carrying <paramref name="guns"/> (default <see cref="CarriedGuns"/>); returns the player's node.</summary>
+
     public static SceneNode Build(Scene scene, Vec3 position, float yawDegrees, IReadOnlyList<GunKind>? guns = null)
     {
         scene.Layers.SetLayerName(PlayerLayer, PlayerLayerName);
@@ -115,6 +119,9 @@ public static class PlayerSetup
         var freeLookSign = scene.CreateNode(FreeLookSignName, canvas);
         Platform.UI.RectTransform.Of(freeLookSign).Stretch();
         freeLookSign.AddComponent<FreeLookSign>(s => s.text = "FREE LOOK: walking and weapons are locked. Press Z (or Look) to leave.");
+        var modifySign = scene.CreateNode(ModificationSignName, canvas);
+        Platform.UI.RectTransform.Of(modifySign).Stretch();
+        modifySign.AddComponent<ModificationViewSign>(s => s.hint = "Wheel or 1/2: change part   3/4: change holder   T (or Modify): close");
 
         var player = SoldierBuilder.Build(PlayerName, SoldierPalette.Player, BuildGraph(), PlayerNodeNames.PlayerTag);
         player.Layer = PlayerLayer;
