@@ -16,6 +16,9 @@ public sealed class RocketDemoYard : SceneBuilder
     /// <summary>When the rocket is fired.</summary>
     public const float FireAt = 2.6f;
 
+    /// <summary>Look pixels per frame while the aim lifts.</summary>
+    public const float LiftPixels = 0.45f;
+
     private static readonly string[] None = Array.Empty<string>();
 
     /// <summary>The script: seconds, stick, buttons held, look.</summary>
@@ -24,7 +27,8 @@ public sealed class RocketDemoYard : SceneBuilder
         new(0f, Vec2.Zero, None, Vec2.Zero),
         new(0.2f, Vec2.Zero, new[] { "Holster" }, Vec2.Zero),                 // draw
         new(0.3f, Vec2.Zero, None, Vec2.Zero),
-        new(1.4f, Vec2.Zero, new[] { "Ready" }, Vec2.Zero),                   // aim over the sight
+        new(1.4f, Vec2.Zero, new[] { "Ready" }, new Vec2(0f, LiftPixels)),   // aim over the sight, a little up the yard
+        new(2.0f, Vec2.Zero, new[] { "Ready" }, Vec2.Zero),
         new(FireAt, Vec2.Zero, new[] { "Ready", "Fire" }, Vec2.Zero),         // fire
         new(FireAt + 0.1f, Vec2.Zero, new[] { "Ready" }, Vec2.Zero),
     };

@@ -5,7 +5,7 @@ using Korvane.Platform.UI;
 namespace Korvane.Player;
 
 /// <summary>
-/// The panel at the bottom of the screen while the modification view is open: which holder is chosen, the part fitted
+/// The panel at the top of the screen while the modification view is open: which holder is chosen, the part fitted
 /// there with its description and its place among the known parts, and how to browse and leave. The view locks the
 /// character, so without it a player who opened it by accident thinks the controls broke. Sits on a UI canvas node.
 /// </summary>
@@ -15,10 +15,10 @@ public sealed class ModificationViewSign : Component
     public string hint = "Up/down: change part   Left/right: change holder   Modify: close";
 
     /// <summary>The panel's size in canvas units.</summary>
-    public Vec2 size = new(620f, 74f);
+    public Vec2 size = new(620f, 86f);
 
-    /// <summary>Distance of the panel from the bottom of the screen, in canvas units.</summary>
-    public float bottomMargin = 40f;
+    /// <summary>Distance of the panel from the top of the screen, in canvas units (below the top row of touch buttons).</summary>
+    public float topMargin = 76f;
 
     [NoClone] private SceneNode? panel;
     [NoClone] private UiText? title, info;
@@ -36,7 +36,7 @@ public sealed class ModificationViewSign : Component
     protected override void OnStart()
     {
         panel = Scene!.CreateNode("Panel", Node);
-        RectTransform.Of(panel).Place(new Vec2(0.5f, 0f), new Vec2(0f, bottomMargin), size);
+        RectTransform.Of(panel).Place(new Vec2(0.5f, 1f), new Vec2(0f, -topMargin - size.Y * 0.5f), size);
         panel.AddComponent<UiImage>(i =>
         {
             i.Color = new UiColor(0f, 0f, 0f, 0.62f);

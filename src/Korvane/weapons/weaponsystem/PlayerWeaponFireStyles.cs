@@ -52,10 +52,10 @@ public static class PlayerWeaponFireStyles
         aimRotationFixer = Vec3.Zero,
         camModifiersHipFireAim = hip,
         camModifiersSightAim = sight,
-        // The modification view: the camera stands off the character's right side at chest height and looks at the gun.
+        // The modification view: the camera stands off the character's right front, below the shoulder, and looks at the gun.
         focusCamModifierWeaponModify = new FocusCameraSerializedFields
         {
-            LerpedTransformOffset = new Vec3(0.75f, 1.45f, 0.55f),
+            LerpedTransformOffset = new Vec3(0.62f, 1.2f, 0.9f),
             LerpPosSpeed = 4f,
             LerpRotSpeed = 6f,
         },
