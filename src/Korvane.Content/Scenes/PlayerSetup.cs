@@ -51,7 +51,7 @@ public static class PlayerSetup
 
     /// <summary>The player's graph: the soldier's graph with the player's behaviours at their slots.</summary>
     public static Platform.Animation.AnimGraphAsset BuildGraph() =>
-        PlayerGraphBuilder.Build(PlayerJumpSetup.Attach(new PlayerGraphSlots()
+        PlayerGraphBuilder.Build(PlayerJumpSetup.Attach(new PlayerGraphSlots { CoverLayer = PlayerCoverSetup.BuildLayer }
             .Attach<LookIKCSMB>(PlayerGraphSlot.Play)
             .Attach<GroundedCheckSMB>(PlayerGraphSlot.Grounded)
             .Attach<LocomotionCSMB>(PlayerGraphSlot.Locomotion)
@@ -139,13 +139,14 @@ public static class PlayerSetup
             b.FreezeRotation = true;
             b.Friction = 0f;
         });
-        player.AddComponent<Health>();
+        AddDamage(player);
         var hub = player.AddComponent<PlayerAtts>(a =>
         {
             a.groundLayer = LayerMask.Everything;
             a.locomotionStyles = LocomotionStyles();
             a.lookAtIKStyles = new List<LookAtIKStyle> { new() };
             a.weaponFireStyles = WeaponFireStyles();
+            a.coverStyles = PlayerCoverSetup.CoverStyles();
             a.weapons = CarriedGunNodes(player, guns ?? CarriedGuns);
             a.ammoBag = CarriedAmmo();
             PlayerThrowing.Equip(scene, a);
@@ -163,8 +164,20 @@ public static class PlayerSetup
         player.AddComponent<AimButtonHold>();
         player.AddComponent<CaptureCursor>();
         AddItemChecker(player);
+        PlayerCoverSetup.AddTo(player);
         scene.Add(player);
         return player;
+    }
+
+    /// <summary>
+    /// Makes the player shootable like the enemies: health, body parts on his bones (on his own layer, so his own aim
+    /// ray and bullets pass them) and the ragdoll hand-over, so enemy fire hurts him and he falls when he dies.
+    /// </summary>
+    public static SoldierBody AddDamage(SceneNode player)
+    {
+        var body = SoldierDamage.AddTo(player);
+        foreach (var part in body.Parts) part.Node.Layer = PlayerLayer;
+        return body;
     }
 
     /// <summary>

@@ -62,6 +62,7 @@ public sealed class TestYard : SceneBuilder
         ShowStage.Box(scene, level, "Ground", new Vec3(0f, -0.25f, 0f), new Vec3(90f, 0.5f, 90f), ShowStage.Concrete, SurfacePattern.Checker);
         BuildWalls(scene, level);
         BuildProps(scene, level);
+        CoverYard.Build(scene, level);
         MakeSolid(level);
         MakeRampSolid(level);
         JumpCourse.Build(scene);

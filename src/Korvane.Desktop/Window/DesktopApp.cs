@@ -45,6 +45,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly WindowOptions _options;
     private readonly FrameProfiler _profiler = new();
     private readonly DebugOverlay _overlay = new();
+    private readonly MapPointsDebugDraw _mapPoints = new();
     private readonly Devices.KeyTaps _keyTaps = new();
     private SceneRenderer? _renderer;
     private string _rendererName = "unknown";
@@ -196,6 +197,7 @@ internal sealed class DesktopApp : IDisposable
             FullscreenToggled?.Invoke(IsFullscreen);
         }
         if (_keyTaps.WasPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
+        if (_keyTaps.WasPressed(KeyboardKey.F5)) _mapPoints.Visible = !_mapPoints.Visible;
 
         // The runtime's frame. Devices write the virtual input inside it, through Runtime.InputProvider.
         _profiler.BeginTick();
@@ -205,6 +207,7 @@ internal sealed class DesktopApp : IDisposable
         var scene = _runtime.Scenes.ActiveScene;
         BeginDrawing();
         renderer.Render(scene, GetRenderWidth(), GetRenderHeight());
+        _mapPoints.Draw(scene, GetRenderWidth(), GetRenderHeight());
 
         // The UI model is painted over the 3D view.
         PaintUi?.Invoke(scene);
