@@ -149,6 +149,8 @@ public static class PlayerSetup
             a.coverStyles = PlayerCoverSetup.CoverStyles();
             a.weapons = CarriedGunNodes(player, guns ?? CarriedGuns);
             a.ammoBag = CarriedAmmo();
+            // A launcher's one rocket in the tube would be its last: its carrier takes a few more along.
+            if ((guns ?? CarriedGuns).Contains(GunKind.RocketLauncher)) a.ammoBag.Add(AmmoTypes.Bag(AmmoTypes.Shared.Rocket, CarriedRockets));
             PlayerThrowing.Equip(scene, a);
             a.focusCamModifierOnDead = new FocusCameraSerializedFields { LerpedTransformOffset = new Vec3(0f, 3.5f, -3.5f), LerpPosSpeed = 1.5f };
             a.jumpProps = PlayerJumpSetup.Props(80f);
@@ -197,6 +199,9 @@ public static class PlayerSetup
         });
         return checker.AddComponent<ItemsAround>(i => i.layerMask = LayerMask.Only(LayerMask.Default));
     }
+
+    /// <summary>Rockets carried besides the one in the tube when the player starts with the rocket launcher.</summary>
+    public const int CarriedRockets = 3;
 
     /// <summary>The ammunition the player starts with: three rifle clips' worth, one of armour-piercing, three pistol clips.</summary>
     public static List<AmmoBag> CarriedAmmo()

@@ -266,4 +266,47 @@ public sealed class ModifiableGunTests
         gun.partHolders[0].compatibleParts.Add(new CompatiblePart("Rifle") { prefab = parts.Scope });
         Assert.Equal(3, WeaponCSMB.GetKnownPartPrefabsForWeaponIndex(gun, 0, atts.learnedGunPartPrefabs).Count);
     }
+
+    [Fact]
+    public void A_hit_scan_secondary_part_casts_its_pellets_with_its_own_damage_and_its_ammunitions_extra()
+    {
+        var host = Host();
+        var target = host.Scene.CreateNode("Target");
+        target.LocalPosition = new Vec3(0f, 1f, 6f);
+        var health = target.AddComponent<Health>(h => h.health = h.maxHealth = 1000f);
+        var damage = target.AddComponent<ApplyDamageScript>(d => d.health = health);
+        target.AddComponent<BoxCollider>(b => b.Size = new Vec3(2f, 2f, 0.2f));
+        float taken = 0f;
+        int hits = 0;
+        damage.onTakeDamage += (_, _, d, _, _, _, _) => { taken += d; hits++; };
+        var shell = new Korvane.Platform.Scenes.SceneNode("Shell Type");
+        var type = shell.AddComponent<ProjectileBase>();
+        shell.AddComponent<RaycastBullet>(b => b.damage = 2f);
+
+        var gun = Rifle(host, t =>
+        {
+            var part = new Korvane.Platform.Scenes.SceneNode("Under-barrel Shotgun") { LocalPosition = new Vec3(0f, 0.04f, 0.3f) };
+            part.AddComponent<GunPart>();
+            part.AddComponent<GPSecondaryFire>(s =>
+            {
+                s.isShotGun = true;
+                s.shrapnelCount = 4;
+                s.maxshrapnelSpread = 1f;
+                s.damage = 10f;
+                s.bulletPower = 100f;
+                s.currentProjectilePrefab = type;
+                s.maxClipCapacity = s.currentClipCapacity = 3;
+                s.bulletSpeed = 10000f;
+            });
+            part.SetParent(t, false);
+        });
+        host.Step();
+        gun.SecFire(null, null, new Vec3(0f, 1.04f, 6f), out var bob, out _, Quat.Identity, LayerMask.Everything);
+        host.Step(10);
+        Assert.Equal(2, gun.SecFireGp!.currentClipCapacity);
+        Assert.Equal(4, hits);
+        Assert.Equal(4 * 12f, 1000f - health.health, 1);
+        Assert.Equal(new Vec2(6f, 6f), bob);
+        Assert.Equal(gun.Gun!.maxClipCapacity, gun.Gun.currentClipCapacity); // the main clip is not spent
+    }
 }
