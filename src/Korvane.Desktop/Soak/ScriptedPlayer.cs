@@ -145,6 +145,7 @@ internal sealed class ScriptedPlayer
     private void NextStep(List<InputEvent> events)
     {
         _stepUntil = _sceneFrame + 30 + _random.Next(90);
+        Set(events, InputActionNames.Holster, false); // the draw at the start was a tap
         var stick = _random.Next(5) switch
         {
             0 => Vec2.Zero,

@@ -98,7 +98,7 @@ internal sealed class SoakRunner
             WallSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         }
 
-        JudgeGrowth();
+        Failures.AddRange(JudgeGrowth(_checkpoints));
     }
 
     private SoakSample Sample(PlayedRun run, int frame, long allocated, int frameTimes, int exceptions, int missions)
@@ -136,24 +136,26 @@ internal sealed class SoakRunner
 
     // Growth means: the last checkpoint is above everything seen in the warm-up and above the checkpoint halfway,
     // so a one-off bump that settles again does not count, and a steady climb does.
-    private void JudgeGrowth()
+    public static List<string> JudgeGrowth(IReadOnlyList<SoakSample> checkpoints)
     {
-        int n = _checkpoints.Count;
+        var failures = new List<string>();
+        int n = checkpoints.Count;
         if (n < WarmUpCheckpoints + 2)
         {
-            Failures.Add($"only {n} visits of the main menu: too short to judge growth (needs {WarmUpCheckpoints + 2})");
-            return;
+            failures.Add($"only {n} visits of the main menu: too short to judge growth (needs {WarmUpCheckpoints + 2})");
+            return failures;
         }
 
-        var warm = _checkpoints.GetRange(0, WarmUpCheckpoints);
-        var mid = _checkpoints[(WarmUpCheckpoints + n) / 2];
-        var end = _checkpoints[^1];
+        var warm = new List<SoakSample>();
+        for (int i = 0; i < WarmUpCheckpoints; i++) warm.Add(checkpoints[i]);
+        var mid = checkpoints[(WarmUpCheckpoints + n) / 2];
+        var end = checkpoints[^1];
         void Check(string what, Func<SoakSample, long> value, long allowance)
         {
             long warmMax = long.MinValue;
             foreach (var s in warm) warmMax = Math.Max(warmMax, value(s));
             if (value(end) > warmMax + allowance && value(end) > value(mid))
-                Failures.Add(string.Create(CultureInfo.InvariantCulture,
+                failures.Add(string.Create(CultureInfo.InvariantCulture,
                     $"{what} keeps growing: {warmMax} after the warm-up, {value(mid)} halfway, {value(end)} at the end"));
         }
 
@@ -162,6 +164,7 @@ internal sealed class SoakRunner
         Check("menu components", s => s.Components, 0);
         Check("menu voices", s => s.Voices, 2);
         Check("menu particles", s => s.Particles, 0);
+        return failures;
     }
 
     /// <summary>The report printed at the end.</summary>
@@ -171,7 +174,7 @@ internal sealed class SoakRunner
         var w = new StringBuilder();
         w.AppendLine(inv, $"Soak: {minutes:F1} minutes of game time in {WallSeconds:F1} s of real time ({minutes * 60 / Math.Max(WallSeconds, 1e-6):F1}x), {Missions} missions started");
         w.AppendLine("Menu checkpoints:");
-        foreach (var c in _checkpoints) w.AppendLine(c.Describe());
+        foreach (var c in _checkpoints) w.AppendLine(c.DescribeCheckpoint());
         w.Append(Failures.Count == 0 ? "Soak passed: no growth after the warm-up, no exceptions." : "Soak FAILED: " + string.Join("; ", Failures));
         return w.ToString();
     }

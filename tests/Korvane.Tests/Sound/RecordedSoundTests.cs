@@ -1,0 +1,220 @@
+using GameFlow;
+using Korvane.Content.Scenes;
+using Korvane.Content.Weapons;
+using Korvane.Platform;
+using Korvane.Platform.Audio;
+using Korvane.Platform.Input;
+using Korvane.Platform.Physics;
+using Korvane.Platform.Scenes;
+using Korvane.Platform.Storage;
+using Korvane.Player;
+
+namespace Korvane.Tests.Sound;
+
+/// <summary>
+/// What the player hears, checked on the mixed output with no sound card: each action makes a sound above a floor
+/// in the moment it happens, the moments before it are quiet, and the same sound far away is quieter than near.
+/// </summary>
+public sealed class RecordedSoundTests : IDisposable
+{
+    /// <summary>A sound a player hears clearly: -34 dB of full scale, root mean square over a tenth of a second.</summary>
+    private const float Floor = 0.02f;
+
+    /// <summary>Silence, as far as a player can tell: -60 dB.</summary>
+    private const float Quiet = 0.001f;
+
+    private readonly string _settings = Directory.CreateTempSubdirectory("korvane-sound-").FullName;
+
+    public void Dispose() => Directory.Delete(_settings, recursive: true);
+
+    private sealed class Yard(HeadlessHost host, AudioRecorder recorder)
+    {
+        public HeadlessHost Host => host;
+        public AudioRecorder Recorder => recorder;
+        public Scene Scene => host.Scene;
+        public PlayerAtts Atts => Scene.FindNode(TestYard.PlayerName)!.GetComponent<PlayerAtts>()!;
+        public WeaponCSMB Weapon => Atts.WeaponSystem()!;
+        public double Now => recorder.Seconds;
+
+        /// <summary>Steps one frame at a time, mixing each frame's sound as the desktop does after the frame.</summary>
+        public void Step(int frames, Action<VirtualInput>? input = null)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                host.Step(1, input == null ? null : (v, _) => input(v));
+                recorder.Capture(Scene.GetSystem<AudioSystem>(), host.FrameTime);
+            }
+        }
+
+        public int StepUntil(Func<bool> done, int maxFrames, Action<VirtualInput>? input = null)
+        {
+            for (int i = 1; i <= maxFrames; i++)
+            {
+                Step(1, input);
+                if (done()) return i;
+            }
+
+            return -1;
+        }
+
+        public void Tap(string button)
+        {
+            Step(1, v => v.Press(button));
+            Step(1, v => v.Release(button));
+        }
+
+        public void Draw(int gun)
+        {
+            var wanted = Atts.weapons[gun];
+            bool Drawn() => Weapon.cGunAtt?.Node == wanted && wanted.ActiveInHierarchy;
+            for (int tries = 0; tries < 4 && !Drawn(); tries++)
+            {
+                Tap(Weapon.cGunAtt?.Node == wanted ? InputActionNames.Holster : InputActionNames.UpSwipe);
+                StepUntil(Drawn, 200);
+            }
+
+            Assert.True(Drawn(), $"gun {gun} was not drawn");
+            Step(90); // the draw's own sound dies away
+        }
+    }
+
+    private Yard LoadYard()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.SettingsFactory = () => new SettingsStore(_settings);
+        host.Load(new TestYard());
+        var yard = new Yard(host, new AudioRecorder());
+        yard.Step(30);
+        return yard;
+    }
+
+    [Theory]
+    [InlineData(0)] // the rifle
+    [InlineData(1)] // the pistol
+    public void Each_gun_s_shot_is_heard_above_the_floor_the_moment_it_fires(int gun)
+    {
+        var y = LoadYard();
+        y.Draw(gun);
+        double before = y.Now;
+        y.Step(30);
+        int clip = y.Weapon.cGunAtt!.currentClipCapacity;
+
+        Assert.True(y.StepUntil(() => y.Weapon.cGunAtt!.currentClipCapacity < clip, 120, v => v.Press(InputActionNames.Fire)) > 0, $"no shot: {clip} {y.Weapon.cGunAtt!.weaponName} {y.Weapon.cGunAtt!.Node.ActiveInHierarchy} {y.Atts.weapons.Count}");
+        double shot = y.Now;
+        y.Step(1, v => v.Release(InputActionNames.Fire));
+        y.Step(30);
+
+        Assert.True(y.Recorder.Level(before, 0.5) < Quiet, $"not quiet before the shot: {y.Recorder.Level(before, 0.5)}");
+        // The mixer starts a voice in the frame after the game does: the shot lands within two frames of the trigger.
+        Assert.True(y.Recorder.Level(shot - 1 / 60.0, 0.1) > Floor, $"the shot was {y.Recorder.Level(shot - 1 / 60.0, 0.1)} loud");
+    }
+
+    [Fact]
+    public void A_reload_is_heard_when_it_starts()
+    {
+        var y = LoadYard();
+        y.Draw(0);
+        int full = y.Weapon.cGunAtt!.currentClipCapacity;
+        y.StepUntil(() => y.Weapon.cGunAtt!.currentClipCapacity < full, 120, v => v.Press(InputActionNames.Fire));
+        y.Step(20, v => v.Release(InputActionNames.Fire));
+        y.Step(60);
+        double quietFrom = y.Now;
+        y.Step(30);
+        double reload = y.Now;
+        var gun = y.Weapon.cGunAtt!;
+        Assert.True(gun.currentClipCapacity < gun.maxClipCapacity, "no shot to reload after");
+        y.Tap(InputActionNames.Reload);
+        Assert.True(y.StepUntil(() => gun.currentClipCapacity == gun.maxClipCapacity, 300) >= 0, "no reload");
+
+        Assert.True(y.Recorder.Level(quietFrom, 0.5) < Quiet);
+        Assert.True(y.Recorder.Peak(reload, y.Now - reload) > Floor * 2, $"the reload peaked at {y.Recorder.Peak(reload, y.Now - reload)}");
+    }
+
+    [Fact]
+    public void Footsteps_are_heard_while_walking_and_not_while_standing()
+    {
+        var y = LoadYard();
+        y.Step(60);
+        double standing = y.Now;
+        y.Step(60);
+        double walking = y.Now;
+        y.Step(120, v => v.SetAxis("VerticalL", 1f));
+
+        Assert.True(y.Recorder.Level(standing, 1.0) < Quiet, $"standing made {y.Recorder.Level(standing, 1.0)}");
+        Assert.True(y.Recorder.Level(walking + 0.5, 1.5) > Floor / 4, $"walking made {y.Recorder.Level(walking + 0.5, 1.5)}");
+        Assert.True(y.Recorder.Peak(walking + 0.5, 1.5) > Floor * 2);
+    }
+
+    [Fact]
+    public void Picking_up_cartridges_from_a_gun_on_the_ground_is_heard()
+    {
+        var y = LoadYard();
+        y.Step(60);
+        double before = y.Now;
+        y.Step(60);
+        var player = y.Scene.FindNode(TestYard.PlayerName)!;
+        var template = GunModels.Build(GunKind.Rifle);
+        GunTuning.Equip(template);
+        var node = template.Root;
+        node.LocalPosition = player.Position + player.Forward * 0.7f + new Vec3(0f, 0.2f, 0f);
+        node.GetComponent<Collider>()!.Enabled = true;
+        node.GetComponent<RigidBody>()!.IsKinematic = false;
+        int bags = y.Weapon.GetTotalAmmoCount();
+        y.Scene.Add(node);
+        double laid = y.Now;
+        Assert.True(y.StepUntil(() => y.Weapon.GetTotalAmmoCount() > bags, 120) > 0, "nothing was picked up");
+        y.Step(30);
+
+        Assert.True(y.Recorder.Level(before, 0.9) < Quiet, $"{y.Recorder.Level(before, 0.9)} before");
+        Assert.True(y.Recorder.Peak(laid, y.Now - laid) > Floor * 2, $"the pick-up peaked at {y.Recorder.Peak(laid, y.Now - laid)}");
+    }
+
+    [Fact]
+    public void A_menu_press_clicks()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.SettingsFactory = () => new SettingsStore(_settings);
+        host.Load(new MenuScene());
+        var recorder = new AudioRecorder();
+        void Step(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                host.Step(1);
+                recorder.Capture(host.Scene.GetSystem<AudioSystem>(), host.FrameTime);
+            }
+        }
+
+        Step(240);
+        double before = recorder.Seconds;
+        Step(30);
+        double click = recorder.Seconds;
+        host.Scene.FindComponent<MainMenuController>()!.BuyJetSki(0);
+        Step(30);
+
+        Assert.True(recorder.Level(before, 0.4) < Quiet);
+        Assert.True(recorder.Peak(click, 0.3) > Floor * 2, $"the click peaked at {recorder.Peak(click, 0.3)}");
+    }
+
+    [Fact]
+    public void The_same_shot_far_away_is_quieter_than_near()
+    {
+        // The player's ears ride with the camera: a shot 60 m off must not be as loud as one beside him.
+        var y = LoadYard();
+        var ear = y.Scene.FindComponent<AudioListener>();
+        Assert.NotNull(ear);
+        var audio = y.Scene.GetSystem<AudioSystem>();
+        var clip = GunSounds.Shared.RifleShot.GetComponent<SoundEmitter>()!.Clip;
+        y.Step(60);
+        double near = y.Now;
+        audio.PlayAtPoint(clip, ear!.Node.Position + ear.Node.Forward * 2f);
+        y.Step(60);
+        double far = y.Now;
+        audio.PlayAtPoint(clip, ear.Node.Position + ear.Node.Forward * 60f);
+        y.Step(60);
+
+        float nearLevel = y.Recorder.Level(near, 0.5), farLevel = y.Recorder.Level(far, 0.5);
+        Assert.True(farLevel > Quiet, $"the far shot was not heard at all ({farLevel})");
+        Assert.True(farLevel < nearLevel * 0.5f, $"far {farLevel} against near {nearLevel}");
+    }
+}
