@@ -89,7 +89,8 @@ internal static class Program
         if (!app.Open()) return ExitCodes.Failed;
 
         // Devices write this frame's virtual buttons, axes and touches in the runtime's input phase.
-        var devices = DesktopInput.FromFile(Path.Combine(dataFolder, InputBindingsFile.DefaultFileName), app.KeyTaps);
+        string bindingsPath = Path.Combine(dataFolder, InputBindingsFile.DefaultFileName);
+        var devices = DesktopInput.FromFile(bindingsPath, app.KeyTaps);
         runtime.InputProvider = devices.Update;
 
         // The UI model is drawn over the 3D view, before the debug overlay and any screenshot.
@@ -100,7 +101,15 @@ internal static class Program
         // The mixer plays what the scene's sound emitters play, after each frame is shown.
         using var audio = new DesktopAudio();
         audio.Open();
-        app.MixAudio = (scene, _) => audio.Mix(scene != null && scene.TryGetSystem<AudioSystem>(out var a) ? a : null);
+        // The settings screen's choices reach the devices before each frame's sound is mixed.
+        var settings = new SettingsApplier(runtime.Settings, devices, app, options.Fullscreen);
+        runtime.Service<GameFlow.GameSession>().Bindings =
+            new DesktopBindingsEditor(devices, bindingsPath, Korvane.Content.Input.DefaultBindings.Create, settings);
+        app.MixAudio = (scene, _) =>
+        {
+            settings.Apply(app, audio, devices);
+            audio.Mix(scene != null && scene.TryGetSystem<AudioSystem>(out var a) ? a : null);
+        };
 
         try
         {

@@ -19,7 +19,7 @@ public class PointIndexBenchmarks
     private int _next;
 
     /// <summary>Number of map points in the level.</summary>
-    [Params(1_000, 10_000)]
+    [Params(1_000, 5_000, 10_000)]
     public int Points { get; set; }
 
     /// <summary>Query radius in metres.</summary>

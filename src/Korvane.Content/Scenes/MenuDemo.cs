@@ -35,40 +35,35 @@ public sealed class MenuDemo(MenuDemoMode mode) : SceneBuilder
     public override void Build(Scene scene)
     {
         _menu.Build(scene);
-        scene.CreateNode("Menu Demo Driver").AddComponent<MenuDemoDriver>(d => d.Mode = mode);
+        scene.CreateNode("Menu Demo Script").AddComponent<ScriptedOnce>(d =>
+        {
+            d.afterFrames = 190; // past the splash
+            d.run = Open;
+        });
     }
 
-    private sealed class MenuDemoDriver : Component
+    private void Open(Scene scene)
     {
-        public MenuDemoMode Mode;
-        private int _frames;
-        private bool _done;
-
-        protected override void OnUpdate()
+        var mm = scene.FindComponent<MainMenuController>();
+        if (mm == null) return;
+        switch (mode)
         {
-            if (_done || ++_frames < 190) return;
-            _done = true;
-            var mm = Scene?.FindComponent<MainMenuController>();
-            if (mm == null) return;
-            switch (Mode)
-            {
-                case MenuDemoMode.Shop:
-                    mm.PlayButton();
-                    break;
-                case MenuDemoMode.Levels:
-                    mm.MMPanel?.SetActive(false);
-                    mm.LSPanel?.SetActive(true);
-                    break;
-                case MenuDemoMode.Settings:
-                    Scene!.FindComponent<SettingsScreen>(includeInactive: true)?.Open();
-                    break;
-                case MenuDemoMode.Loading:
-                    mm.loading?.SetActive(true);
-                    break;
-                case MenuDemoMode.Card:
-                    Scene!.FindComponent<AdsManager>()?.SHOW_INTERTITIAL(AdPlacements.Pause);
-                    break;
-            }
+            case MenuDemoMode.Shop:
+                mm.PlayButton();
+                break;
+            case MenuDemoMode.Levels:
+                mm.MMPanel?.SetActive(false);
+                mm.LSPanel?.SetActive(true);
+                break;
+            case MenuDemoMode.Settings:
+                scene.FindComponent<SettingsScreen>(includeInactive: true)?.Open();
+                break;
+            case MenuDemoMode.Loading:
+                mm.loading?.SetActive(true);
+                break;
+            case MenuDemoMode.Card:
+                scene.FindComponent<AdsManager>()?.SHOW_INTERTITIAL(AdPlacements.Pause);
+                break;
         }
     }
 }

@@ -32,30 +32,25 @@ public sealed class MissionDemo(MissionDemoMode mode) : SceneBuilder
     public override void Build(Scene scene)
     {
         _mission.Build(scene);
-        scene.CreateNode("Mission Demo Driver").AddComponent<MissionDemoDriver>(d => d.Mode = mode);
+        scene.CreateNode("Mission Demo Script").AddComponent<ScriptedOnce>(d =>
+        {
+            d.afterFrames = 70;
+            d.run = Play;
+        });
     }
 
-    private sealed class MissionDemoDriver : Component
+    private void Play(Scene scene)
     {
-        public MissionDemoMode Mode;
-        private int _frames;
-        private bool _done;
-
-        protected override void OnUpdate()
+        var gc = scene.FindComponent<GameController>();
+        if (gc?.currentLevel == null) return;
+        gc.GameStart_Brief();
+        if (mode == MissionDemoMode.Lost) gc.LevelFailed_GM();
+        if (mode != MissionDemoMode.Won) return;
+        foreach (var child in gc.currentLevel.Node.Children)
         {
-            if (_done || ++_frames < 70) return;
-            _done = true;
-            var gc = Scene?.FindComponent<GameController>();
-            if (gc?.currentLevel == null) return;
-            gc.GameStart_Brief();
-            if (Mode == MissionDemoMode.Lost) gc.LevelFailed_GM();
-            if (Mode != MissionDemoMode.Won) return;
-            foreach (var child in gc.currentLevel.Node.Children)
-            {
-                if (!child.Name.StartsWith(MissionBuilder.EnemyPrefix, StringComparison.Ordinal)) continue;
-                var parts = child.GetComponentsInChildren<Common.ApplyDamageScript>();
-                if (parts.Count > 0) parts[0].ApplyDamage(10_000f, child.Forward, parts[0].Node.Position, 5f, Common.DamageType.BulletToBody);
-            }
+            if (!child.Name.StartsWith(MissionBuilder.EnemyPrefix, StringComparison.Ordinal)) continue;
+            var parts = child.GetComponentsInChildren<Common.ApplyDamageScript>();
+            if (parts.Count > 0) parts[0].ApplyDamage(10_000f, child.Forward, parts[0].Node.Position, 5f, Common.DamageType.BulletToBody);
         }
     }
 }

@@ -25,6 +25,9 @@ public sealed class MissionScene : SceneBuilder
 
     private readonly IReadOnlyList<MissionEntry> _missions;
 
+    // The AI's map of each mission, kept for the program's lifetime so that playing a mission again is instant.
+    private readonly Korvane.AIGeneralLogic.MapAnalysisCache _mapCache = new();
+
     /// <summary>A mission scene over the shipped missions.</summary>
     public MissionScene() : this(MissionLibrary.Missions) { }
 
@@ -64,6 +67,7 @@ public sealed class MissionScene : SceneBuilder
             g.PlayerCamera = camera;
             g.AllWeapons = ShopGuns(player, guns);
         });
+        gc.GrenadesGranted += count => PlayerThrowing.GrantMissionGrenades(player, count);
         gc.cashSound = gcNode.AddComponent<SoundEmitter>(s => { s.Clip = UiSounds.Shared.Cash; s.SpatialBlend = 0f; });
 
         var touch = scene.FindNode(PlayerTouchControls.CanvasName);
@@ -73,6 +77,7 @@ public sealed class MissionScene : SceneBuilder
         gc.levels = MissionNodes(scene, chosen, data, uic);
 
         scene.GetSystem<NavigationSystem>().BakeFromStaticCollidersWhenLoaded(LayerMask.Everything, new NavMeshBakeSettings());
+        MapPointsYard.AddAnalyzer(scene, _mapCache, halfExtent: 100f);
     }
 
     // The mission controller unlocks gun k when shop item k is owned: line the carried guns up with the shop's items.

@@ -51,11 +51,12 @@ public static class PlayerSetup
 
     /// <summary>The player's graph: the soldier's graph with the player's behaviours at their slots.</summary>
     public static Platform.Animation.AnimGraphAsset BuildGraph() =>
-        PlayerGraphBuilder.Build(PlayerJumpSetup.Attach(new PlayerGraphSlots()
+        PlayerGraphBuilder.Build(PlayerJumpSetup.Attach(new PlayerGraphSlots { CoverLayer = PlayerCoverSetup.BuildLayer }
             .Attach<LookIKCSMB>(PlayerGraphSlot.Play)
             .Attach<GroundedCheckSMB>(PlayerGraphSlot.Grounded)
             .Attach<LocomotionCSMB>(PlayerGraphSlot.Locomotion)
-            .Attach<WeaponCSMB>(PlayerGraphSlot.Weapon)));
+            .Attach<WeaponCSMB>(PlayerGraphSlot.Weapon)
+            .WithThrowing()));
 
     /// <summary>
     /// The player's weapon fire styles: the long-gun record first (the default, for rifles, shotguns, sniper rifles and
@@ -131,15 +132,17 @@ public static class PlayerSetup
             b.FreezeRotation = true;
             b.Friction = 0f;
         });
-        player.AddComponent<Health>();
+        AddDamage(player);
         var hub = player.AddComponent<PlayerAtts>(a =>
         {
             a.groundLayer = LayerMask.Everything;
             a.locomotionStyles = LocomotionStyles();
             a.lookAtIKStyles = new List<LookAtIKStyle> { new() };
             a.weaponFireStyles = WeaponFireStyles();
+            a.coverStyles = PlayerCoverSetup.CoverStyles();
             a.weapons = CarriedGunNodes(player, guns ?? CarriedGuns);
             a.ammoBag = CarriedAmmo();
+            PlayerThrowing.Equip(scene, a);
             a.focusCamModifierOnDead = new FocusCameraSerializedFields { LerpedTransformOffset = new Vec3(0f, 3.5f, -3.5f), LerpPosSpeed = 1.5f };
             a.jumpProps = PlayerJumpSetup.Props(80f);
         });
@@ -154,8 +157,20 @@ public static class PlayerSetup
         player.AddComponent<AimButtonHold>();
         player.AddComponent<CaptureCursor>();
         AddItemChecker(player);
+        PlayerCoverSetup.AddTo(player);
         scene.Add(player);
         return player;
+    }
+
+    /// <summary>
+    /// Makes the player shootable like the enemies: health, body parts on his bones (on his own layer, so his own aim
+    /// ray and bullets pass them) and the ragdoll hand-over, so enemy fire hurts him and he falls when he dies.
+    /// </summary>
+    public static SoldierBody AddDamage(SceneNode player)
+    {
+        var body = SoldierDamage.AddTo(player);
+        foreach (var part in body.Parts) part.Node.Layer = PlayerLayer;
+        return body;
     }
 
     /// <summary>
@@ -208,6 +223,7 @@ public static class PlayerSetup
             c.defaultCameraOffset = new Vec3(0.45f, 0.3f, -3.6f);
             c.startRotations = new Vec2(16f, 0f);
         });
+        rig.AddComponent<GameFlow.FieldOfViewSetting>();
         scene.Add(rig);
         // The ears ride with the camera, so a distant shot is heard quieter than a near one.
         ShowStage.Camera(scene, PlayerNodeNames.MainCamera, rig, fov: 60f).AddComponent<Platform.Audio.AudioListener>();

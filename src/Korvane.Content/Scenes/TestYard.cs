@@ -59,6 +59,7 @@ public sealed class TestYard : SceneBuilder
         ShowStage.Box(scene, level, "Ground", new Vec3(0f, -0.25f, 0f), new Vec3(90f, 0.5f, 90f), ShowStage.Concrete, SurfacePattern.Checker);
         BuildWalls(scene, level);
         BuildProps(scene, level);
+        CoverYard.Build(scene, level);
         MakeSolid(level);
         MakeRampSolid(level);
         JumpCourse.Build(scene);
@@ -71,6 +72,7 @@ public sealed class TestYard : SceneBuilder
             new List<AmmoBag> { AmmoTypes.Bag(ammo.Rifle, 120), AmmoTypes.Bag(ammo.Pistol, 60) });
 
         PlayerSetup.Build(scene, PlayerStart, 0f);
+        YardGrenadeProps.Build(scene);
 
         for (int i = 0; i < EnemyPosts.Length; i++)
         {

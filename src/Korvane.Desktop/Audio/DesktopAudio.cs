@@ -76,10 +76,19 @@ public sealed unsafe class DesktopAudio : IDisposable
         for (int n = 0; n < 2 && IsAudioStreamProcessed(_stream); n++)
         {
             _mixer.Render(_mix);
-            for (int i = 0; i < _mix.Length; i++) _pcm[i] = (short)(Math.Clamp(_mix[i], -1f, 1f) * 32767f);
+            for (int i = 0; i < _mix.Length; i++) _pcm[i] = (short)(Math.Clamp(_mix[i] * _volume, -1f, 1f) * 32767f);
             fixed (short* p = _pcm) UpdateAudioStream(_stream, p, BufferFrames);
         }
     }
+
+    /// <summary>The gain on everything mixed, 0 (silent) to 1 (the settings screen's volumes).</summary>
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _volume;
+    }
+
+    private float _volume = 1f;
 
     /// <summary>Stops the stream and closes the device.</summary>
     public void Close()

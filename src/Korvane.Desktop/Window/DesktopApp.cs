@@ -45,6 +45,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly WindowOptions _options;
     private readonly FrameProfiler _profiler = new();
     private readonly DebugOverlay _overlay = new();
+    private readonly MapPointsDebugDraw _mapPoints = new();
     private readonly Devices.KeyTaps _keyTaps = new();
     private SceneRenderer? _renderer;
     private string _rendererName = "unknown";
@@ -86,6 +87,23 @@ internal sealed class DesktopApp : IDisposable
     /// <summary>Milliseconds the last frame took from the start of its tick to the end of drawing.</summary>
     public double LastFrameMs => _lastFrameMs;
 
+    /// <summary>True while the window covers the screen (borderless).</summary>
+    public bool IsFullscreen { get; private set; }
+
+    /// <summary>The quality the window chose at start (the settings' "automatic").</summary>
+    public RenderQuality StartQuality { get; private set; } = RenderQuality.ForSoftwareRenderer();
+
+    /// <summary>Raised when F11 switches full screen, with the new state (the settings follow it).</summary>
+    public event Action<bool>? FullscreenToggled;
+
+    /// <summary>Switches borderless full screen on or off.</summary>
+    public void SetFullscreen(bool on)
+    {
+        if (!_open || on == IsFullscreen) return;
+        ToggleBorderlessWindowed();
+        IsFullscreen = on;
+    }
+
     /// <summary>Opens the window and loads the renderer. False (with a logged reason) when that fails.</summary>
     public bool Open()
     {
@@ -114,7 +132,7 @@ internal sealed class DesktopApp : IDisposable
         _open = true;
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(60);
-        if (_options.Fullscreen) ToggleBorderlessWindowed();
+        if (_options.Fullscreen) SetFullscreen(true);
 
         _rendererName = GpuInfo.RendererName();
         if (_options.Quality == QualityChoice.Auto && GpuInfo.IsSoftware(_rendererName) && !software)
@@ -127,6 +145,7 @@ internal sealed class DesktopApp : IDisposable
         try
         {
             _renderer = new SceneRenderer(quality);
+            StartQuality = quality;
         }
         catch (InvalidOperationException e)
         {
@@ -172,8 +191,13 @@ internal sealed class DesktopApp : IDisposable
         var renderer = _renderer!;
         long start = Stopwatch.GetTimestamp();
         _keyTaps.Poll();
-        if (_keyTaps.WasPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        if (_keyTaps.WasPressed(KeyboardKey.F11))
+        {
+            SetFullscreen(!IsFullscreen);
+            FullscreenToggled?.Invoke(IsFullscreen);
+        }
         if (_keyTaps.WasPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
+        if (_keyTaps.WasPressed(KeyboardKey.F5)) _mapPoints.Visible = !_mapPoints.Visible;
 
         // The runtime's frame. Devices write the virtual input inside it, through Runtime.InputProvider.
         _profiler.BeginTick();
@@ -183,6 +207,7 @@ internal sealed class DesktopApp : IDisposable
         var scene = _runtime.Scenes.ActiveScene;
         BeginDrawing();
         renderer.Render(scene, GetRenderWidth(), GetRenderHeight());
+        _mapPoints.Draw(scene, GetRenderWidth(), GetRenderHeight());
 
         // The UI model is painted over the 3D view.
         PaintUi?.Invoke(scene);

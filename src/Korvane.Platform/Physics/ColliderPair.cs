@@ -42,4 +42,25 @@ internal class ColliderPair
         BodyA = null;
         BodyB = null;
     }
+
+    /// <summary>
+    /// Sorts <paramref name="pairs"/> by key, so callbacks go out in the same order on every run. The list is kept
+    /// sorted from step to step, so only the step's new pairs move: an insertion sort with no allocation.
+    /// </summary>
+    public static void SortByKey<T>(List<T> pairs) where T : ColliderPair
+    {
+        for (int i = 1; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            int j = i - 1;
+            if (pairs[j].Key <= p.Key) continue;
+            while (j >= 0 && pairs[j].Key > p.Key)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+
+            pairs[j + 1] = p;
+        }
+    }
 }

@@ -45,7 +45,7 @@ internal sealed class TriggerTracker
     {
         // The broadphase offers pairs in an order that follows per-process hash seeds; callbacks go out by pair key so
         // that the same inputs run the same game code in the same order in every process.
-        SortByKey(_pairs);
+        ColliderPair.SortByKey(_pairs);
         int write = 0;
         for (int i = 0; i < _pairs.Count; i++)
         {
@@ -67,24 +67,6 @@ internal sealed class TriggerTracker
         }
 
         _pairs.RemoveRange(write, _pairs.Count - write);
-    }
-
-    private static void SortByKey(List<Pair> pairs)
-    {
-        // Kept sorted from step to step, so only this step's new pairs move: an insertion sort with no allocation.
-        for (int i = 1; i < pairs.Count; i++)
-        {
-            var p = pairs[i];
-            int j = i - 1;
-            if (pairs[j].Key <= p.Key) continue;
-            while (j >= 0 && pairs[j].Key > p.Key)
-            {
-                pairs[j + 1] = pairs[j];
-                j--;
-            }
-
-            pairs[j + 1] = p;
-        }
     }
 
     public void Clear()

@@ -35,7 +35,7 @@ public sealed class GameSettings
     public static readonly Setting RenderQuality = new("RenderQuality", "Render quality", 0, 2, 0, 1);
 
     /// <summary>Hold the right mouse button to aim (0) or press it to switch aiming on and off (1).</summary>
-    public static readonly Setting AimToggle = new("AimToggle", "Aim by toggle", 0, 1, 0, 1);
+    public static readonly Setting AimToggle = new(Korvane.AimButtonHold.ToggleSettingKey, "Aim by toggle", 0, 1, 0, 1);
 
     /// <summary>Every setting, in the order the settings screen lists them.</summary>
     public static readonly IReadOnlyList<Setting> All =

@@ -23,6 +23,17 @@ public class MissionFlowScenarioTests
         Assert.Equal("0/2", kit.Screens.enemyCountText!.Text);
     }
 
+    [Theory]
+    [InlineData(true, 10)]
+    [InlineData(false, 0)]
+    public void Owning_the_grenades_gives_ten_at_the_start_of_every_mission(bool owned, int expected)
+    {
+        using var kit = new MissionKit(s => s.SetInt(ProgressKeys.WeaponNo(ProgressKeys.GrenadeShopItem), owned ? 0 : 1));
+        var bags = kit.Controller.Player!.GetComponent<Korvane.PlayerAtts>()!.throwableBag;
+
+        Assert.Equal(expected, bags.Sum(b => b.haveCount));
+    }
+
     [Fact]
     public void Killing_every_enemy_completes_once_pays_the_reward_and_opens_the_next_mission()
     {

@@ -129,16 +129,30 @@ public abstract class AIMemory
         return best;
     }
 
-    /// <summary>Stores <paramref name="info"/> at the end while the memory has room; beyond the capacity the record is dropped.</summary>
-    public virtual void Add(AIInfo info)
+    /// <summary>
+    /// Stores <paramref name="info"/> at the end while the memory has room; beyond the capacity the record is dropped.
+    /// True when the record was kept, so a caller that ties other state to the record (a map point's hold) can tell.
+    /// </summary>
+    public virtual bool Add(AIInfo info)
     {
         if (info is null)
         {
             Log.Error($"AI memory of '{Node.Name}': a missing record was not added.");
-            return;
+            return false;
         }
 
-        if (items.Count + 1 <= memProps.maxItemCount) items.Add(info);
+        if (items.Count + 1 > memProps.maxItemCount) return false;
+        items.Add(info);
+        return true;
+    }
+
+    /// <summary>True when the memory holds <paramref name="info"/> itself.</summary>
+    public bool Contains(AIInfo? info)
+    {
+        if (info is null) return false;
+        for (int i = 0; i < items.Count; i++)
+            if (ReferenceEquals(items[i], info)) return true;
+        return false;
     }
 
     /// <summary>

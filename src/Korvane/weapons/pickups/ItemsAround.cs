@@ -25,6 +25,9 @@ public sealed class ItemsAround : Component, ITriggerListener
     /// <summary>The supply box the character stands at, or null.</summary>
     public SupplyBox? CAmmoBag { get; private set; }
 
+    /// <summary>The grenades lying at the character's feet, or null.</summary>
+    public LyingThrowable? CThrowable { get; private set; }
+
     [NoClone] private SceneNode? playerCamTransform;
     [NoClone] private PlayerAtts? owner;
 
@@ -102,6 +105,8 @@ public sealed class ItemsAround : Component, ITriggerListener
         // Leaving one box while another still touches the volume must not lose that one.
         var box = node.GetComponent<SupplyBox>();
         if (box != null && box == CAmmoBag) CAmmoBag = null;
+        var lying = node.GetComponent<LyingThrowable>();
+        if (lying != null && lying == CThrowable) CThrowable = null;
     }
 
     private void Notice(Collider other)
@@ -111,5 +116,7 @@ public sealed class ItemsAround : Component, ITriggerListener
         if (node.GetComponent<GunAtt>() != null && !collectableWeapons.Contains(node)) collectableWeapons.Add(node);
         var box = node.GetComponent<SupplyBox>();
         if (box != null) CAmmoBag = box;
+        var lying = node.GetComponent<LyingThrowable>();
+        if (lying != null && lying.IsAlive) CThrowable = lying;
     }
 }

@@ -11,4 +11,7 @@ public sealed class SupplyBox : Component
 {
     /// <summary>What the box hands out, one bag per type.</summary>
     public List<AmmoBag> ammoBags = new();
+
+    /// <summary>The throwables the box hands out, one bag per kind.</summary>
+    public List<ThrowableBag> throwableBags = new();
 }

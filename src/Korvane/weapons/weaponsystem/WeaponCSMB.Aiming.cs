@@ -130,8 +130,7 @@ public sealed partial class WeaponCSMB
         Events.InvokeWeaponUnAim(gun);
     }
 
-    // No cover system sits on the player yet; when one does it will claim the weapon triggers itself.
-    private static bool IsInCover() => false;
+    private bool IsInCover() => player?.SmbCover is CoverCSMB { IsInCover: true };
 
     private void OverrideCamera(ThirdPersonCameraParams modifiers)
     {

@@ -131,7 +131,8 @@ public sealed partial class WeaponCSMB
         var items = ItemChecker();
         if (input == null || hub == null || items == null || !Trigger(WeaponSystemTriggers.ct_Collect)) return;
         var box = items.CAmmoBag;
-        if (box == null || !box.IsAlive || box.ammoBags == null) return;
+        if (box == null || !box.IsAlive) return;
+        box.ammoBags ??= new List<AmmoBag>();
 
         bool use = input.m_UseDown, took = false;
         foreach (var offer in box.ammoBags)
@@ -148,6 +149,8 @@ public sealed partial class WeaponCSMB
             if (index >= 0 && hub.ammoBag[index].haveCount < hub.ammoBag[index].maxCarryCount)
                 hub.TryPrintInformationText(PressUseToCollectAmmoInfoId, 0.3f, PressUseToCollectText + type.projectileName);
         }
+
+        if (SupplyBoxThrowableCollect(box, use)) took = true;
 
         // Spent once every type was served, so a press living on into the next frame does not report full bags.
         if (took) input.m_UseDown = false;

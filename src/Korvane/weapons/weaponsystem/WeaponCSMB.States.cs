@@ -125,6 +125,7 @@ public sealed partial class WeaponCSMB
             UpdateLayerWeights(graph, dt);
             AmmoCollectTrigger();
             SupplyBoxAmmoCollectTrigger();
+            LyingThrowableCollectTrigger();
         }
     }
 

@@ -17,6 +17,20 @@ public static class MapDataBuilder
         ArgumentNullException.ThrowIfNull(points);
         var root = new SceneNode(MapData.NodeName);
         var map = root.AddComponent<MapData>();
+        AddPoints(map, points);
+        return root;
+    }
+
+    /// <summary>
+    /// Adds one child node per point under <paramref name="map"/>'s node, each carrying its <see cref="PointDataMono"/>,
+    /// and lists the points in the map. The map's node should sit at the origin: a point's node stands at its stored
+    /// position relative to it.
+    /// </summary>
+    public static void AddPoints(MapData map, IReadOnlyList<PointData> points)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        ArgumentNullException.ThrowIfNull(points);
+        var root = map.Node;
         foreach (var data in points)
         {
             var node = new SceneNode("Point " + data.pointDataNo);
@@ -28,8 +42,6 @@ public static class MapDataBuilder
             point.pointData = data;
             map.allPointDataMonos.Add(point);
         }
-
-        return root;
     }
 
     /// <summary>Builds the map into <paramref name="scene"/> as a root node and returns its map data, indexed.</summary>
