@@ -25,11 +25,21 @@ internal sealed class ScriptedPlayer
 
     /// <param name="seed">The seed of its choices.</param>
     /// <param name="fightSeconds">Seconds of play before it ends a mission.</param>
-    public ScriptedPlayer(int seed, float fightSeconds = 45f)
+    /// <param name="missionCount">How many of the first playable missions it plays in turn (0: all).</param>
+    public ScriptedPlayer(int seed, float fightSeconds = 45f, int missionCount = 0)
     {
         _random = new Random(seed);
         FightFrames = Math.Max(60, (int)(fightSeconds * 60f));
+        _missions = new List<int>();
+        foreach (var entry in MissionLibrary.Missions)
+            if (entry.IsPlayable && (missionCount <= 0 || _missions.Count < missionCount)) _missions.Add(entry.Number);
+        if (_missions.Count == 0) _missions.Add(1);
     }
+
+    private readonly List<int> _missions;
+
+    /// <summary>How many missions it plays in turn: one round of them, then the same again.</summary>
+    public int RoundLength => _missions.Count;
 
     /// <summary>Frames of play before it ends a mission.</summary>
     public int FightFrames { get; }
@@ -90,19 +100,7 @@ internal sealed class ScriptedPlayer
         _lastCommandFrame = _sceneFrame;
     }
 
-    private int NextMission()
-    {
-        var missions = MissionLibrary.Missions;
-        for (int n = 0; n < missions.Count; n++)
-        {
-            var entry = missions[(_missionsStarted + n) % missions.Count];
-            if (!entry.IsPlayable) continue;
-            _missionsStarted++;
-            return entry.Number;
-        }
-
-        return 1;
-    }
+    private int NextMission() => _missions[_missionsStarted++ % _missions.Count];
 
     private void InMission(Scene scene, List<InputEvent> events)
     {

@@ -15,13 +15,18 @@ namespace Korvane.Desktop.Soak;
 /// for a number of minutes of game time. Every simulated minute it logs managed memory, allocation, the scene's
 /// nodes and components, voices, particles and the frame-time percentiles. Each visit of the main menu is also a
 /// checkpoint taken at the same moment of the cycle (before the first press), where the same scene should hold the
-/// same: after the warm-up visits, a count or managed memory that keeps rising from checkpoint to checkpoint fails the
-/// soak, as does any exception logged.
+/// same. What the menu holds depends a little on the mission played before it (what that mission left for the
+/// collector, pools sized by it), so checkpoints are compared round by round, a round being one visit of each
+/// mission: after the warm-up round, a count or managed memory whose highest value keeps rising from round to round
+/// fails the soak, as does any exception logged.
 /// </summary>
 internal sealed class SoakRunner
 {
-    /// <summary>Menu visits not judged: the first builds caches, pools and the shipped missions.</summary>
-    public const int WarmUpCheckpoints = 2;
+    /// <summary>Rounds not judged: the first builds caches and pools, and reads the shipped missions.</summary>
+    public const int WarmUpRounds = 1;
+
+    /// <summary>The fewest rounds after the warm-up that can show growth: the first, the middle and the last.</summary>
+    public const int JudgedRounds = 3;
 
     /// <summary>Managed memory may wander this much above the warm-up before it counts as growth.</summary>
     public const long MemoryAllowanceBytes = 6L * 1024 * 1024;
@@ -46,13 +51,17 @@ internal sealed class SoakRunner
 
     public int Missions { get; private set; }
 
+    /// <summary>Missions in one round.</summary>
+    public int RoundLength { get; private set; } = 1;
+
     /// <summary>Runs <paramref name="minutes"/> minutes of game time; <paramref name="progress"/> gets each minute's line as it is taken.</summary>
-    public void Run(int seed, double minutes, float fightSeconds, Action<string>? progress = null)
+    public void Run(int seed, double minutes, float fightSeconds, int missionCount = 0, Action<string>? progress = null)
     {
         var errors = new ErrorCounter();
         Log.Shared.AddSink(errors);
         var started = Stopwatch.GetTimestamp();
-        var player = new ScriptedPlayer(seed, fightSeconds);
+        var player = new ScriptedPlayer(seed, fightSeconds, missionCount);
+        RoundLength = player.RoundLength;
         try
         {
             using var run = new PlayedRun(seed, GameScenes.Menu, 0, (s, _, events) =>
@@ -98,7 +107,7 @@ internal sealed class SoakRunner
             WallSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         }
 
-        Failures.AddRange(JudgeGrowth(_checkpoints));
+        Failures.AddRange(JudgeGrowth(_checkpoints, RoundLength));
     }
 
     private SoakSample Sample(PlayedRun run, int frame, long allocated, int frameTimes, int exceptions, int missions)
@@ -134,32 +143,35 @@ internal sealed class SoakRunner
         foreach (var child in node.Children) Count(child, ref nodes, ref components);
     }
 
-    // Growth means: the last checkpoint is above everything seen in the warm-up and above the checkpoint halfway,
-    // so a one-off bump that settles again does not count, and a steady climb does.
-    public static List<string> JudgeGrowth(IReadOnlyList<SoakSample> checkpoints)
+    // Growth means: the highest value of the last round is above that of the first judged round (by more than the
+    // allowance) and above that of the middle round, so a one-off bump that settles again does not count, and a steady
+    // climb does. The first checkpoint (before any mission) and the warm-up rounds are not judged.
+    public static List<string> JudgeGrowth(IReadOnlyList<SoakSample> checkpoints, int roundLength)
     {
         var failures = new List<string>();
-        int n = checkpoints.Count;
-        if (n < WarmUpCheckpoints + 2)
+        roundLength = Math.Max(1, roundLength);
+        int skip = 1 + WarmUpRounds * roundLength;
+        int rounds = (checkpoints.Count - skip) / roundLength;
+        if (rounds < JudgedRounds)
         {
-            failures.Add($"only {n} visits of the main menu: too short to judge growth (needs {WarmUpCheckpoints + 2})");
+            failures.Add($"only {checkpoints.Count} visits of the main menu, {Math.Max(rounds, 0)} judged rounds of {roundLength} missions: " +
+                         $"too short to judge growth (needs {skip + JudgedRounds * roundLength} visits)");
             return failures;
         }
 
-        var warm = new List<SoakSample>();
-        for (int i = 0; i < WarmUpCheckpoints; i++) warm.Add(checkpoints[i]);
-        var mid = checkpoints[(WarmUpCheckpoints + n) / 2];
-        var end = checkpoints[^1];
+        List<SoakSample> Round(int r) => Enumerable.Range(skip + r * roundLength, roundLength).Select(i => checkpoints[i]).ToList();
+        var first = Round(0);
+        var mid = Round(rounds / 2);
+        var end = Round(rounds - 1);
         void Check(string what, Func<SoakSample, long> value, long allowance)
         {
-            long warmMax = long.MinValue;
-            foreach (var s in warm) warmMax = Math.Max(warmMax, value(s));
-            if (value(end) > warmMax + allowance && value(end) > value(mid))
+            long firstMax = first.Max(value), midMax = mid.Max(value), endMax = end.Max(value);
+            if (endMax > firstMax + allowance && endMax > midMax)
                 failures.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"{what} keeps growing: {warmMax} after the warm-up, {value(mid)} halfway, {value(end)} at the end"));
+                    $"{what} keeps growing: at most {firstMax} in the first round after the warm-up, {midMax} halfway, {endMax} in the last"));
         }
 
-        Check("managed memory (bytes)", s => s.ManagedBytes, Math.Max(MemoryAllowanceBytes, warm[^1].ManagedBytes / 10));
+        Check("managed memory (bytes)", s => s.ManagedBytes, Math.Max(MemoryAllowanceBytes, first.Max(s => s.ManagedBytes) / 10));
         Check("menu nodes", s => s.Nodes, 0);
         Check("menu components", s => s.Components, 0);
         Check("menu voices", s => s.Voices, 2);
@@ -172,7 +184,7 @@ internal sealed class SoakRunner
     {
         var inv = CultureInfo.InvariantCulture;
         var w = new StringBuilder();
-        w.AppendLine(inv, $"Soak: {minutes:F1} minutes of game time in {WallSeconds:F1} s of real time ({minutes * 60 / Math.Max(WallSeconds, 1e-6):F1}x), {Missions} missions started");
+        w.AppendLine(inv, $"Soak: {minutes:F1} minutes of game time in {WallSeconds:F1} s of real time ({minutes * 60 / Math.Max(WallSeconds, 1e-6):F1}x), {Missions} missions started, rounds of {RoundLength}");
         w.AppendLine("Menu checkpoints:");
         foreach (var c in _checkpoints) w.AppendLine(c.DescribeCheckpoint());
         w.Append(Failures.Count == 0 ? "Soak passed: no growth after the warm-up, no exceptions." : "Soak FAILED: " + string.Join("; ", Failures));
@@ -185,7 +197,7 @@ internal sealed class SoakRunner
         double minutes = options.SoakMinutes ?? 1.0;
         var soak = new SoakRunner();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Soak of {minutes:F1} minutes of game time, seed {options.Seed}; one line per minute:"));
-        soak.Run(options.Seed, minutes, options.FightSeconds ?? 45f, Console.WriteLine);
+        soak.Run(options.Seed, minutes, options.FightSeconds ?? 45f, options.SoakMissions ?? 0, Console.WriteLine);
         Console.WriteLine(soak.Report(minutes));
         return soak.Failures.Count == 0 ? ExitCodes.Done : ExitCodes.Failed;
     }

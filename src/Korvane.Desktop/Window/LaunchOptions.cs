@@ -80,6 +80,9 @@ internal sealed record LaunchOptions
     /// <summary>Seconds the scripted player fights in each mission before it ends it.</summary>
     public float? FightSeconds { get; init; }
 
+    /// <summary>How many of the first missions the soak plays in turn (null: all).</summary>
+    public int? SoakMissions { get; init; }
+
     /// <summary>A WAV file to write the mixed sound of a headless run to, or null.</summary>
     public string? RecordAudioPath { get; init; }
 
@@ -100,6 +103,7 @@ internal sealed record LaunchOptions
           --screenshot FILE    render the frames in a hidden window, save them as a PNG, exit
           --soak MINUTES       no window: a scripted player cycles menus, shop and missions for MINUTES of game
                                time, logging memory and counts per minute; fails on growth or exceptions
+          --soak-missions N    with --soak: play only the first N missions in turn (default all)
           --fight SECONDS      with --soak or --record-replay: seconds of play per mission (default 45)
           --record-replay FILE no window: record the scripted player's run (with --scene/--mission, --seconds)
           --replay FILE        no window: play a recorded run and compare its state hash every second
@@ -168,6 +172,14 @@ internal sealed record LaunchOptions
                         return Fail($"--soak needs minutes of game time above 0 and at most 1440, not '{v}'", out error);
                     o = o with { SoakMinutes = m };
                     soak = true;
+                    break;
+                }
+                case "--soak-missions":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 999)
+                        return Fail($"--soak-missions needs a number of missions from 1, not '{v}'", out error);
+                    o = o with { SoakMissions = n };
                     break;
                 }
                 case "--fight":

@@ -196,25 +196,28 @@ public sealed class RecordedSoundTests : IDisposable
         Assert.True(recorder.Peak(click, 0.3) > Floor * 2, $"the click peaked at {recorder.Peak(click, 0.3)}");
     }
 
-    [Fact]
-    public void The_same_shot_far_away_is_quieter_than_near()
+    public static TheoryData<string> DistantSounds() => new() { "explosion", "rifle shot" };
+
+    [Theory]
+    [MemberData(nameof(DistantSounds))]
+    public void A_distant_one_is_quieter_than_a_near_one(string sound)
     {
-        // The player's ears ride with the camera: a shot 60 m off must not be as loud as one beside him.
+        // The player's ears ride with the camera; the sounds are made as the game makes them, from their templates.
+        var template = sound == "explosion" ? Korvane.Content.Sounds.ExplosionSounds.Shared.Explosion : GunSounds.Shared.RifleShot;
         var y = LoadYard();
         var ear = y.Scene.FindComponent<AudioListener>();
         Assert.NotNull(ear);
-        var audio = y.Scene.GetSystem<AudioSystem>();
-        var clip = GunSounds.Shared.RifleShot.GetComponent<SoundEmitter>()!.Clip;
         y.Step(60);
         double near = y.Now;
-        audio.PlayAtPoint(clip, ear!.Node.Position + ear.Node.Forward * 2f);
-        y.Step(60);
+        y.Scene.Instantiate(template, ear!.Node.Position + ear.Node.Forward * 4f, Quat.Identity);
+        y.Step(150);
         double far = y.Now;
-        audio.PlayAtPoint(clip, ear.Node.Position + ear.Node.Forward * 60f);
-        y.Step(60);
+        y.Scene.Instantiate(template, ear.Node.Position + ear.Node.Forward * 80f, Quat.Identity);
+        y.Step(150);
 
-        float nearLevel = y.Recorder.Level(near, 0.5), farLevel = y.Recorder.Level(far, 0.5);
-        Assert.True(farLevel > Quiet, $"the far shot was not heard at all ({farLevel})");
+        float nearLevel = y.Recorder.Level(near, 0.3), farLevel = y.Recorder.Level(far, 0.3);
+        Assert.True(nearLevel > Floor, $"the near {sound} was {nearLevel} loud");
+        Assert.True(farLevel > Quiet, $"the far {sound} was not heard at all ({farLevel})");
         Assert.True(farLevel < nearLevel * 0.5f, $"far {farLevel} against near {nearLevel}");
     }
 }
