@@ -9,7 +9,7 @@ namespace Korvane.Desktop.Window;
 /// <summary>
 /// What a headless run ended with, in the game's terms: where the player is, his health and ammunition, how many
 /// others are alive, and a hash of the whole scene's state (every node's transform and active flag, every health
-/// value, the clip and bag counts, what each soldier's AI remembers, the mission's counters, the game time), so a
+/// value, the player's clip and bag counts, every gun's clip, what each soldier's AI remembers, the mission's counters, the game time), so a
 /// soak or a determinism check can see any divergence.
 /// </summary>
 internal sealed record GameStateReport(
@@ -48,6 +48,8 @@ internal sealed record GameStateReport(
 
         hash.Add(clip);
         hash.Add(bags);
+        // Every gun's clip, the soldiers' as well as the player's.
+        foreach (var gun in scene.FindComponents<GunAtt>(includeInactive: true)) hash.Add(gun.currentClipCapacity);
         AddMemories(ref hash, scene);
         AddMission(ref hash, scene);
         return new GameStateReport(playerNode != null, playerNode?.Position ?? Vec3.Zero, playerHealth, clip, bags, alive, characters, hash.Value);

@@ -1,4 +1,5 @@
 using GameFlow;
+using Korvane.Content.Effects;
 using Korvane.Content.Scenes;
 using Korvane.Content.Weapons;
 using Korvane.Platform;
@@ -107,6 +108,77 @@ public sealed class RecordedSoundTests : IDisposable
         Assert.True(y.Recorder.Level(before, 0.5) < Quiet, $"not quiet before the shot: {y.Recorder.Level(before, 0.5)}");
         // The mixer starts a voice in the frame after the game does: the shot lands within two frames of the trigger.
         Assert.True(y.Recorder.Level(shot - 1 / 60.0, 0.1) > Floor, $"the shot was {y.Recorder.Level(shot - 1 / 60.0, 0.1)} loud");
+    }
+
+    private static void StepRecording(HeadlessHost host, AudioRecorder recorder, int frames, Action<VirtualInput, int>? script = null)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step(1, script == null ? null : (v, _) => script(v, i));
+            recorder.Capture(host.Scene.GetSystem<AudioSystem>(), host.FrameTime);
+        }
+    }
+
+    [Theory]
+    [InlineData(GunKind.Rifle)]
+    [InlineData(GunKind.Pistol)]
+    [InlineData(GunKind.Shotgun)]
+    [InlineData(GunKind.SniperRifle)]
+    [InlineData(GunKind.RocketLauncher)]
+    public void Every_gun_s_shot_is_heard_above_the_floor(GunKind kind)
+    {
+        var p = Weapons.WeaponPlayer.Load(guns: new[] { kind });
+        var recorder = new AudioRecorder();
+        StepRecording(p.Host, recorder, 90);
+        double before = recorder.Seconds;
+        StepRecording(p.Host, recorder, 30);
+        int clip = p.Gun.currentClipCapacity;
+        double shot = -1;
+        for (int f = 0; f < 120 && shot < 0; f++)
+        {
+            StepRecording(p.Host, recorder, 1, (v, _) => v.Press(InputActionNames.Fire));
+            if (p.Gun.currentClipCapacity < clip) shot = recorder.Seconds;
+        }
+
+        StepRecording(p.Host, recorder, 1, (v, _) => v.Release(InputActionNames.Fire));
+        StepRecording(p.Host, recorder, 30);
+
+        Assert.True(shot > 0, $"the {kind} did not fire");
+        Assert.True(recorder.Level(before, 0.5) < Quiet, $"not quiet before the {kind}'s shot: {recorder.Level(before, 0.5)}");
+        Assert.True(recorder.Level(shot - 1 / 60.0, 0.1) > Floor, $"the {kind}'s shot was {recorder.Level(shot - 1 / 60.0, 0.1)} loud");
+    }
+
+    [Theory]
+    [InlineData("Step 0.2", SurfaceTags.Wood)]
+    [InlineData("Ramp 30", SurfaceTags.Metal)]
+    [InlineData("Dirt", SurfaceTags.Dirt)]
+    [InlineData("Ground", SurfaceTags.Concrete)]
+    public void Footsteps_on_each_surface_are_heard_at_each_plant(string where, string surface)
+    {
+        var start = where switch
+        {
+            "Step 0.2" => new Vec3(JumpCourse.LowStepStart.X, JumpCourse.LowStep, JumpCourse.StepEdgeZ + 1f),
+            "Ramp 30" => new Vec3(JumpCourse.Ramp30Start.X, JumpCourse.PlatformHeight, JumpCourse.DropZ(JumpCourse.SteepRamp) - 2.8f),
+            "Dirt" => new Vec3(JumpCourse.LowStepStart.X, 0.02f, -39.3f),
+            _ => Player.Jump.JumpYard.OpenGround,
+        };
+        var y = Player.Jump.JumpYard.Load(at: start, walking: true);
+        var recorder = new AudioRecorder();
+        var plants = new List<(double At, string Surface)>();
+        y.Atts.FootSteps!.FootStepped += (_, tag, _) => plants.Add((recorder.Seconds, tag));
+        StepRecording(y.Host, recorder, 30);
+        double standing = recorder.Seconds;
+        StepRecording(y.Host, recorder, 30);
+        StepRecording(y.Host, recorder, 90, Player.Jump.JumpYard.Stick(0f, 1f));
+
+        Assert.True(recorder.Level(standing, 0.5) < Quiet, $"standing made {recorder.Level(standing, 0.5)}");
+        Assert.NotEmpty(plants);
+        foreach (var (at, tag) in plants)
+        {
+            Assert.Equal(surface, tag);
+            // The foot's sound starts in the frame after the plant: it is heard within a tenth of a second of it.
+            Assert.True(recorder.Peak(at, 0.1) > Floor, $"the {surface} step at {at:F2} s peaked at {recorder.Peak(at, 0.1)}");
+        }
     }
 
     [Fact]
