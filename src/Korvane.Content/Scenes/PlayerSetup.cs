@@ -237,7 +237,8 @@ public static class PlayerSetup
         });
         rig.AddComponent<GameFlow.FieldOfViewSetting>();
         scene.Add(rig);
-        ShowStage.Camera(scene, PlayerNodeNames.MainCamera, rig, fov: 60f);
+        // The ears ride with the camera, so a distant shot is heard quieter than a near one.
+        ShowStage.Camera(scene, PlayerNodeNames.MainCamera, rig, fov: 60f).AddComponent<Platform.Audio.AudioListener>();
         scene.CreateNode(PlayerNodeNames.MoveReference, rig);
         var turnTo = scene.CreateNode(PlayerNodeNames.TurnToReference, rig);
         turnTo.LocalPosition = new Vec3(0f, 0f, 20f);
