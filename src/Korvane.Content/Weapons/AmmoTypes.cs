@@ -33,6 +33,9 @@ public sealed class AmmoTypes
     /// <summary>Rockets.</summary>
     public ProjectileBase Rocket { get; }
 
+    /// <summary>Grenades of the rifle's under-barrel launcher.</summary>
+    public ProjectileBase Grenade { get; }
+
     private AmmoTypes()
     {
         Rifle = Type("5.56 mm", GunTuning.Calibers.Rifle, extraDamage: 0f, Copper);
@@ -41,6 +44,7 @@ public sealed class AmmoTypes
         Shotgun = Type("12 gauge", GunTuning.Calibers.Shotgun, extraDamage: 0f, new UiColor(0.75f, 0.16f, 0.12f));
         Sniper = Type("7.62 mm", GunTuning.Calibers.Sniper, extraDamage: 0f, new UiColor(0.55f, 0.6f, 0.62f));
         Rocket = Type("Rocket", GunTuning.Calibers.Rocket, extraDamage: null, new UiColor(0.35f, 0.42f, 0.22f));
+        Grenade = Type("30 mm grenade", GunTuning.Calibers.Grenade, extraDamage: null, new UiColor(0.42f, 0.48f, 0.26f));
     }
 
     /// <summary>The standard type <paramref name="kind"/> loads.</summary>
@@ -53,8 +57,9 @@ public sealed class AmmoTypes
         _ => Rifle,
     };
 
-    /// <summary>A bag of <paramref name="type"/> holding <paramref name="count"/> (at most 300, rockets at most 10).</summary>
-    public static AmmoBag Bag(ProjectileBase type, int count) => new(type, count, type.bulletCaliber == GunTuning.Calibers.Rocket ? 10 : 300);
+    /// <summary>A bag of <paramref name="type"/> holding <paramref name="count"/> (at most 300; rockets and grenades at most 10).</summary>
+    public static AmmoBag Bag(ProjectileBase type, int count) =>
+        new(type, count, type.bulletCaliber is GunTuning.Calibers.Rocket or GunTuning.Calibers.Grenade ? 10 : 300);
 
     // Hit-scan types carry their extra damage; the rocket is not a bullet and carries none.
     private static readonly UiColor Copper = new(0.78f, 0.45f, 0.25f);

@@ -25,6 +25,8 @@ internal sealed class SceneCatalog
         Add(scenes, new SpotLightWall());
         Add(scenes, new PlayerHandlingDemoYard());
         Add(scenes, new GrenadeDemoYard());
+        Add(scenes, new RocketDemoYard());
+        foreach (var mode in Enum.GetValues<ModifyDemoMode>()) Add(scenes, new ModifyDemoYard(mode));
         Add(scenes, new MissionScene());
         foreach (var mode in Enum.GetValues<MissionDemoMode>()) Add(scenes, new MissionDemo(mode));
         Add(scenes, new MenuScene());
