@@ -70,6 +70,9 @@ internal static class Program
         }
 
         if (options.Mode == LaunchMode.Headless) return HeadlessRunner.Run(runtime, sceneIndex, options);
+        if (options.Mode == LaunchMode.Soak) return Soak.SoakRunner.RunFromCommandLine(options);
+        if (options.Mode == LaunchMode.RecordReplay) return Soak.ReplayRunner.RecordToFile(options, catalog.NameAt(sceneIndex), options.ReplayPath!);
+        if (options.Mode == LaunchMode.Replay) return Soak.ReplayRunner.ReplayFromFile(options.ReplayPath!);
 
         if (!DisplayCheck.HasDisplay(out var problem))
         {

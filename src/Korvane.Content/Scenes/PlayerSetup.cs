@@ -29,7 +29,7 @@ public static class PlayerSetup
     /// <summary>The crosshair's node name under the screen canvas.</summary>
     public const string CrosshairName = "Crosshair";
 
-    /// <summary>The node of the free-look banner on the touch controls' canvas.</summary>
+    /// <summary>The node of the free-look banner on the screen HUD's canvas.</summary>
     public const string FreeLookSignName = "Free Look Sign";
 
     /// <summary>
@@ -103,18 +103,24 @@ public static class PlayerSetup
         allowRunToSprintAtSpeed = 0.6f,
     };
 
+    /// <summary>The node of the modification view's panel.</summary>
+    public const string ModificationSignName = "Modification Sign";
+
     /// <summary>Builds the rig and the player carrying <paramref name="guns"/> (default <see cref="CarriedGuns"/>); returns the player's node.</summary>
+
     public static SceneNode Build(Scene scene, Vec3 position, float yawDegrees, IReadOnlyList<GunKind>? guns = null)
     {
         scene.Layers.SetLayerName(PlayerLayer, PlayerLayerName);
         var rig = BuildCameraRig(scene);
-        var (canvas, lookArea) = PlayerTouchControls.Build(scene);
-        var crosshair = scene.CreateNode(CrosshairName, canvas);
-        Platform.UI.RectTransform.Of(crosshair).Stretch();
-        crosshair.AddComponent<AimCrosshair>();
-        var freeLookSign = scene.CreateNode(FreeLookSignName, canvas);
+        var (_, lookArea) = PlayerTouchControls.Build(scene);
+        // The screen HUD carries the crosshair and the signs: they show whether or not the touch controls do.
+        var (hudScreen, _) = Screens.PlayerHud.BuildScreen(scene, CrosshairName);
+        var freeLookSign = scene.CreateNode(FreeLookSignName, hudScreen);
         Platform.UI.RectTransform.Of(freeLookSign).Stretch();
         freeLookSign.AddComponent<FreeLookSign>(s => s.text = "FREE LOOK: walking and weapons are locked. Press Z (or Look) to leave.");
+        var modifySign = scene.CreateNode(ModificationSignName, hudScreen);
+        Platform.UI.RectTransform.Of(modifySign).Stretch();
+        modifySign.AddComponent<ModificationViewSign>(s => s.hint = "Wheel or 1/2: change part   3/4: change holder   T (or Modify): close");
 
         var player = SoldierBuilder.Build(PlayerName, SoldierPalette.Player, BuildGraph(), PlayerNodeNames.PlayerTag);
         player.Layer = PlayerLayer;
@@ -142,6 +148,8 @@ public static class PlayerSetup
             a.coverStyles = PlayerCoverSetup.CoverStyles();
             a.weapons = CarriedGunNodes(player, guns ?? CarriedGuns);
             a.ammoBag = CarriedAmmo();
+            // A launcher's one rocket in the tube would be its last: its carrier takes a few more along.
+            if ((guns ?? CarriedGuns).Contains(GunKind.RocketLauncher)) a.ammoBag.Add(AmmoTypes.Bag(AmmoTypes.Shared.Rocket, CarriedRockets));
             PlayerThrowing.Equip(scene, a);
             a.focusCamModifierOnDead = new FocusCameraSerializedFields { LerpedTransformOffset = new Vec3(0f, 3.5f, -3.5f), LerpPosSpeed = 1.5f };
             a.jumpProps = PlayerJumpSetup.Props(80f);
@@ -191,6 +199,9 @@ public static class PlayerSetup
         return checker.AddComponent<ItemsAround>(i => i.layerMask = LayerMask.Only(LayerMask.Default));
     }
 
+    /// <summary>Rockets carried besides the one in the tube when the player starts with the rocket launcher.</summary>
+    public const int CarriedRockets = 3;
+
     /// <summary>The ammunition the player starts with: three rifle clips' worth, one of armour-piercing, three pistol clips.</summary>
     public static List<AmmoBag> CarriedAmmo()
     {
@@ -225,7 +236,8 @@ public static class PlayerSetup
         });
         rig.AddComponent<GameFlow.FieldOfViewSetting>();
         scene.Add(rig);
-        ShowStage.Camera(scene, PlayerNodeNames.MainCamera, rig, fov: 60f);
+        // The ears ride with the camera, so a distant shot is heard quieter than a near one.
+        ShowStage.Camera(scene, PlayerNodeNames.MainCamera, rig, fov: 60f).AddComponent<Platform.Audio.AudioListener>();
         scene.CreateNode(PlayerNodeNames.MoveReference, rig);
         var turnTo = scene.CreateNode(PlayerNodeNames.TurnToReference, rig);
         turnTo.LocalPosition = new Vec3(0f, 0f, 20f);

@@ -51,6 +51,9 @@ public sealed class TestYard : SceneBuilder
     /// <inheritdoc />
     public override string Name => SceneName;
 
+    /// <summary>The guns the player starts with (null: the usual ones).</summary>
+    public IReadOnlyList<GunKind>? PlayerGuns { get; init; }
+
     /// <inheritdoc />
     public override void Build(Scene scene)
     {
@@ -71,8 +74,9 @@ public sealed class TestYard : SceneBuilder
         SupplyCrate.Build(scene, null, SupplyBoxName, SupplyBoxPosition, -20f,
             new List<AmmoBag> { AmmoTypes.Bag(ammo.Rifle, 120), AmmoTypes.Bag(ammo.Pistol, 60) });
 
-        PlayerSetup.Build(scene, PlayerStart, 0f);
+        PlayerSetup.Build(scene, PlayerStart, 0f, PlayerGuns);
         YardGrenadeProps.Build(scene);
+        YardGunProps.Build(scene);
 
         for (int i = 0; i < EnemyPosts.Length; i++)
         {
@@ -87,6 +91,8 @@ public sealed class TestYard : SceneBuilder
                 d.Aim = i == 0;
             });
         }
+
+        YardHud.Build(scene);
     }
 
     // The player walks up the ramp: it gets a collider of its own wedge shape.

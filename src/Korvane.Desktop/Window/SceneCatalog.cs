@@ -25,6 +25,8 @@ internal sealed class SceneCatalog
         Add(scenes, new SpotLightWall());
         Add(scenes, new PlayerHandlingDemoYard());
         Add(scenes, new GrenadeDemoYard());
+        Add(scenes, new RocketDemoYard());
+        foreach (var mode in Enum.GetValues<ModifyDemoMode>()) Add(scenes, new ModifyDemoYard(mode));
         Add(scenes, new MissionScene());
         foreach (var mode in Enum.GetValues<MissionDemoMode>()) Add(scenes, new MissionDemo(mode));
         Add(scenes, new MenuScene());
@@ -37,6 +39,7 @@ internal sealed class SceneCatalog
         Add(scenes, new Content.Scenes.Skirmish.SkirmishYard(aiViewShowing: true));
         Add(scenes, new Content.Scenes.Skirmish.SkirmishYard(close: true));
         Add(scenes, new Content.Scenes.Skirmish.SkirmishYard(cover: true));
+        foreach (var mode in Enum.GetValues<HudDemoMode>()) Add(scenes, new HudDemoYard(mode));
     }
 
     public int Count => _builders.Count;

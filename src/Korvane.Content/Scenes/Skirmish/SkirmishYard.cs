@@ -94,15 +94,18 @@ public sealed class SkirmishYard : SceneBuilder
         if (_cover && player.GetComponent<Korvane.Common.Health>() is { } health) health.maxHealth = health.health = CoverShowcaseHealth;
         var routes = scene.CreateNode("Patrol Routes");
         int count = 0;
+        var enemies = new List<SceneNode>();
         foreach (var squad in Squads)
         {
             var kit = SoldierAIKit.Standard();
             foreach (var spec in squad)
             {
-                EnemySoldier.Build(scene, spec, kit, routes);
+                enemies.Add(EnemySoldier.Build(scene, spec, kit, routes).Node);
                 count++;
             }
         }
+
+        Screens.PlayerHud.Build(scene, enemies);
 
         scene.CreateNode(ScoreName).AddComponent<SkirmishScore>(s => s.enemies = count);
         // The soldiers' cover and firing positions come from the yard's map points (the walled 40 m square).
