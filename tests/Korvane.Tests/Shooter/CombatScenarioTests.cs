@@ -95,6 +95,32 @@ public class CombatScenarioTests
     }
 
     [Fact]
+    public void A_soldier_whose_clip_runs_dry_in_cover_reloads_there_and_peeks_again()
+    {
+        using var arena = new ShooterArena(new[] { new EnemySoldierSpec("A", new Vec3(2f, 0f, 12f), 180f, GunKind.Rifle) },
+            (Vec3.Zero, 0f), scene =>
+            {
+                ShooterArena.Wall(scene, "Low", new Vec3(2f, 0.5f, 8f), new Vec3(3f, 1f, 0.4f));
+                MapPointsYard.AddAnalyzer(scene, halfExtent: 18f);
+            });
+        arena.PlayerHealth.health = 1e6f;
+        var s = arena.Soldier();
+        var gun = ShooterArena.Weapon(s).CGunAtt!;
+        var inCover = Korvane.AIDictionary.AIWorldKeys.WSAction.isInCover;
+        Assert.True(arena.Host.StepUntil(() => s.ai!.WorldState.CompareKey(inCover, Korvane.AILogic.AIWorldValue.True), 60 * 8) >= 0,
+            "he never took cover");
+        gun.currentClipCapacity = 2;
+
+        Assert.True(arena.Host.StepUntil(() => ShooterArena.WeaponState(s, S.ReloadWeapon), 60 * 12) >= 0, "he never reloaded");
+        Assert.True(s.ai!.WorldState.CompareKey(inCover, Korvane.AILogic.AIWorldValue.True), "he left cover to reload");
+        Assert.True(s.Node.Position.Z > 8.1f, "he reloads in front of the wall");
+        Assert.True(arena.Host.StepUntil(() => gun.currentClipCapacity == gun.maxClipCapacity, 60 * 5) >= 0, "the clip was not refilled");
+        Assert.True(arena.Host.StepUntil(() => gun.currentClipCapacity < gun.maxClipCapacity
+            && ShooterArena.Graph(s).GetCurrentStateInfo(ShooterAnimLayers.Body).IsTag(S.PeekTag), 60 * 10) >= 0,
+            "he never fired from a peek again");
+    }
+
+    [Fact]
     public void A_player_who_slips_out_of_sight_is_searched_for_at_the_points_predicted_around_where_he_was_last_seen()
     {
         using var arena = new ShooterArena(new[] { new EnemySoldierSpec("Hunter", new Vec3(0f, 0f, 10f), 180f, GunKind.Rifle) },
