@@ -108,7 +108,7 @@ public partial class ShooterWeaponSMB
                 correction = KMath.FromToRotation(weaponIKParent.Forward, KMath.Normalize(target.Position - weaponIKParent.Position));
             gun.Fire(transform, target, fireTo, out var bob, out randomTwistSign, correction, props.rayCBulletLayerMask, 0f);
             weaponBodyBobVertHor += new Vec2(-bob.X * props.bodyBobAgentMultiplierVertHor.X, bob.Y * props.bodyBobAgentMultiplierVertHor.Y);
-            nextFireTimer = 1f;
+            nextFireTimer = ShotTimer.AfterShot(nextFireTimer, animator.Clock.DeltaTime, gun.fireSpeed); // the remainder carries: the rate does not follow the frame rate
             randShotCountI -= 1;
         }
 
