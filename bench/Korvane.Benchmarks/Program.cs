@@ -6,5 +6,13 @@ namespace Korvane.Benchmarks;
 public static class Program
 {
     /// <summary>Entry point; BenchmarkDotNet's switcher picks benchmarks from the arguments.</summary>
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--nav-report")
+        {
+            Navigation.NavReport.Run(args[1..]);
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

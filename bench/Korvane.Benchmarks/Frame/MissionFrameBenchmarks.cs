@@ -1,0 +1,113 @@
+using BenchmarkDotNet.Attributes;
+using Korvane.Benchmarks.Navigation;
+using Korvane.Content.Characters;
+using Korvane.Content.Missions;
+using Korvane.Content.Scenes;
+using Korvane.Content.Weapons;
+using Korvane.Platform;
+using Korvane.Platform.Animation;
+using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Navigation;
+using Korvane.Platform.Scenes;
+
+namespace Korvane.Benchmarks.Frame;
+
+/// <summary>
+/// One frame of logic of a mission with many soldiers: the mission scene (level, player, mission controller,
+/// screens) and <see cref="Soldiers"/> soldiers, each an animated rig with body parts, a gun and an agent walking a
+/// seeded patrol route while firing at the soldier ahead of it. The cleanup prints where the frames' time went
+/// (look for "// mission-frame"). The soldier comes from <see cref="SpawnSoldier"/>, the one place to change when
+/// the enemy soldier with its brain is what a mission spawns.
+/// </summary>
+[MemoryDiagnoser]
+public class MissionFrameBenchmarks
+{
+    private const float Frame = 1f / 60f;
+
+    private HeadlessHost _host = null!;
+    private readonly FrameTimings _timings = new();
+
+    [Params(10, 25, 50, 100)]
+    public int Soldiers { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost(strictExceptions: false);
+        _host.Runtime.SettingsFactory = () => new Korvane.Platform.Storage.SettingsStore(
+            Path.Combine(Path.GetTempPath(), "korvane-bench-frame"));
+        _host.Load(new MissionScene());
+        _host.Step(2);
+        Scene scene = _host.Scene;
+        NavMesh? mesh = scene.GetSystem<NavigationSystem>().Mesh;
+        if (mesh == null || mesh.PolygonCount == 0) throw new InvalidOperationException("The mission baked no navigation mesh.");
+
+        var random = new SplitMix64(31);
+        var soldiers = new SceneNode[Soldiers];
+        for (int i = 0; i < Soldiers; i++)
+        {
+            mesh.FindRandomPoint(ref random, out NavMeshHit start);
+            var route = new Vec3[4];
+            for (int k = 0; k < route.Length; k++)
+            {
+                route[k] = mesh.FindRandomPointAround(start.Position, 12f, ref random, out NavMeshHit p)
+                    ? p.Position : start.Position;
+            }
+            soldiers[i] = SpawnSoldier(scene, i, start.Position, route);
+        }
+        for (int i = 0; i < Soldiers; i++)
+        {
+            BenchPatrol? patrol = soldiers[i].GetComponent<BenchPatrol>();
+            if (patrol != null) patrol.AimTarget = soldiers[(i + 1) % Soldiers];
+        }
+
+        // Warm-up: paths, pools of effects and sounds, and the animation caches reach their steady size.
+        _host.Step(600);
+        _host.Runtime.Timings = _timings;
+        _timings.Clear();
+    }
+
+    /// <summary>
+    /// One soldier: for now the animated rig with body parts, gun and agent that the missions place, driven by
+    /// <see cref="BenchPatrol"/>.
+    /// </summary>
+    private static SceneNode SpawnSoldier(Scene scene, int index, Vec3 position, Vec3[] route)
+    {
+        SceneNode soldier = ShowStage.Soldier(scene, MissionBuilder.EnemyPrefix + (index + 1), SoldierPalette.Enemy,
+            position, index * 37f % 360f, GunKind.Rifle);
+        SoldierDamage.AddTo(soldier);
+        soldier.AddComponent<SoldierShowDriver>(d =>
+        {
+            d.Armed = true;
+            d.WeaponStyle = GunStyles.Rifle;
+            d.LocomotionStyle = Korvane.Content.Animation.PlayerLocomotionStyles.ArmedStand;
+        });
+        NavAgent agent = soldier.AddComponent<NavAgent>();
+        agent.Speed = 1.6f;
+        soldier.AddComponent<BenchPatrol>(p =>
+        {
+            p.Route = route;
+            p.ShotPhase = index % 16 / 16f * p.ShotInterval;
+        });
+        return soldier;
+    }
+
+    /// <summary>One frame of logic: physics steps, updates, animation and navigation, late updates.</summary>
+    [Benchmark]
+    public void MissionFrame() => _host.Runtime.Tick(Frame);
+
+    [GlobalCleanup]
+    public void Report()
+    {
+        FrameTimings t = _timings;
+        double navigation = t.SystemMilliseconds<NavigationSystem>();
+        double animation = t.SystemMilliseconds<AnimationSystem>();
+        double animationPhase = t.PhaseMilliseconds(FramePhase.Animation);
+        Console.WriteLine(
+            $"// mission-frame {Soldiers} soldiers over {t.Frames} frames: physics {t.PhaseMilliseconds(FramePhase.Physics):F3} ms, " +
+            $"update {t.PhaseMilliseconds(FramePhase.Update):F3} ms, animation {animation:F3} ms, navigation {navigation:F3} ms, " +
+            $"other animation-pass systems {animationPhase - animation - navigation:F3} ms, " +
+            $"late {t.PhaseMilliseconds(FramePhase.LateUpdate):F3} ms, end of frame {t.PhaseMilliseconds(FramePhase.EndOfFrame):F3} ms; " +
+            $"exceptions {_host.Runtime.ExceptionCount}");
+    }
+}

@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using Korvane.Platform.Scenes;
+
+namespace Korvane.Platform.Diagnostics;
+
+/// <summary>
+/// Where the frames' time goes, summed over the frames since the last <see cref="Clear"/>: per frame phase, and per
+/// scene system within the phases that run systems. Set it on <see cref="Runtime.Timings"/> to record; recording
+/// allocates nothing once every system has been seen.
+/// </summary>
+public sealed class FrameTimings
+{
+    private const int MaxSystems = 32;
+
+    private readonly long[] _phaseTicks = new long[Enum.GetValues<FramePhase>().Length];
+    private readonly SceneSystem?[] _systems = new SceneSystem?[MaxSystems];
+    private readonly long[] _systemTicks = new long[MaxSystems];
+    private int _systemCount;
+    private FramePhase _current = FramePhase.Idle;
+    private long _since = Stopwatch.GetTimestamp();
+
+    /// <summary>Frames recorded since the last <see cref="Clear"/>.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Forgets everything recorded.</summary>
+    public void Clear()
+    {
+        Array.Clear(_phaseTicks);
+        Array.Clear(_systemTicks);
+        Frames = 0;
+        _since = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Milliseconds per frame spent in <paramref name="phase"/>, on average.</summary>
+    public double PhaseMilliseconds(FramePhase phase) => PerFrame(_phaseTicks[(int)phase]);
+
+    /// <summary>Milliseconds per frame spent in systems of type <typeparamref name="T"/> (all phases), on average.</summary>
+    public double SystemMilliseconds<T>() where T : SceneSystem
+    {
+        long ticks = 0;
+        for (int i = 0; i < _systemCount; i++)
+            if (_systems[i] is T) ticks += _systemTicks[i];
+        return PerFrame(ticks);
+    }
+
+    internal void Enter(FramePhase phase)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (_current != FramePhase.Idle) _phaseTicks[(int)_current] += now - _since;
+        if (phase == FramePhase.Idle && _current != FramePhase.Idle) Frames++;
+        _current = phase;
+        _since = now;
+    }
+
+    internal void AddSystem(SceneSystem system, long ticks)
+    {
+        for (int i = 0; i < _systemCount; i++)
+        {
+            if (!ReferenceEquals(_systems[i], system)) continue;
+            _systemTicks[i] += ticks;
+            return;
+        }
+        if (_systemCount == MaxSystems) return;
+        _systems[_systemCount] = system;
+        _systemTicks[_systemCount++] = ticks;
+    }
+
+    private double PerFrame(long ticks) => Frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / Frames;
+}
