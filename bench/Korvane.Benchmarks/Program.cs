@@ -13,6 +13,15 @@ public static class Program
             Navigation.NavReport.Run(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "--mission-frames")
+        {
+            // For a profiler: the frame benchmark's mission, stepped for a while outside BenchmarkDotNet.
+            var bench = new Frame.MissionFrameBenchmarks { Soldiers = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 50 };
+            bench.Setup();
+            for (int i = 0; i < 1200; i++) bench.MissionFrame();
+            bench.Report();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

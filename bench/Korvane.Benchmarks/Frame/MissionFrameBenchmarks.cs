@@ -75,7 +75,8 @@ public class MissionFrameBenchmarks
     {
         SceneNode soldier = ShowStage.Soldier(scene, MissionBuilder.EnemyPrefix + (index + 1), SoldierPalette.Enemy,
             position, index * 37f % 360f, GunKind.Rifle);
-        SoldierDamage.AddTo(soldier);
+        // Hits land (blood, holes, damage), but nobody falls: a steady fight keeps its number of soldiers.
+        SoldierDamage.AddTo(soldier, maxHealth: 1e9f);
         soldier.AddComponent<SoldierShowDriver>(d =>
         {
             d.Armed = true;
@@ -109,5 +110,12 @@ public class MissionFrameBenchmarks
             $"other animation-pass systems {animationPhase - animation - navigation:F3} ms, " +
             $"late {t.PhaseMilliseconds(FramePhase.LateUpdate):F3} ms, end of frame {t.PhaseMilliseconds(FramePhase.EndOfFrame):F3} ms; " +
             $"exceptions {_host.Runtime.ExceptionCount}");
+        var systems = new List<string>();
+        for (int i = 0; i < t.SystemCount; i++)
+        {
+            (string name, double ms) = t.SystemAt(i);
+            systems.Add($"{name} {ms:F3} ms");
+        }
+        Console.WriteLine($"// mission-frame {Soldiers} soldiers, systems: {string.Join(", ", systems)}");
     }
 }

@@ -43,6 +43,13 @@ public sealed class FrameTimings
         return PerFrame(ticks);
     }
 
+    /// <summary>The scene systems seen so far.</summary>
+    public int SystemCount => _systemCount;
+
+    /// <summary>The type name of seen system <paramref name="index"/> and its milliseconds per frame (all phases).</summary>
+    public (string Name, double Milliseconds) SystemAt(int index) =>
+        (_systems[index]!.GetType().Name, PerFrame(_systemTicks[index]));
+
     internal void Enter(FramePhase phase)
     {
         long now = Stopwatch.GetTimestamp();
