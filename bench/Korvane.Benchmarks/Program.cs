@@ -15,11 +15,20 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "--mission-frames")
         {
-            // For a profiler: the frame benchmark's mission, stepped for a while outside BenchmarkDotNet.
-            var bench = new Frame.MissionFrameBenchmarks { Soldiers = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 50 };
+            // For a profiler: the frame benchmark's mission stepped outside BenchmarkDotNet, with the bytes allocated
+            // per frame. Arguments: soldiers (50), then "quiet" for soldiers that do not fire.
+            var bench = new Frame.MissionFrameBenchmarks
+            {
+                Soldiers = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 50,
+                Firing = !(args.Length > 2 && args[2] == "quiet"),
+            };
             bench.Setup();
-            for (int i = 0; i < 1200; i++) bench.MissionFrame();
+            const int Frames = 1200;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Frames; i++) bench.MissionFrame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             bench.Report();
+            Console.WriteLine($"// mission-frames: {bytes / (double)Frames:F0} B allocated per frame over {Frames} frames");
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -30,6 +30,9 @@ public class MissionFrameBenchmarks
     [Params(10, 25, 50, 100)]
     public int Soldiers { get; set; }
 
+    /// <summary>Whether the soldiers fire (the profiling mode turns it off to see the cost of the rest).</summary>
+    public bool Firing { get; set; } = true;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -54,6 +57,7 @@ public class MissionFrameBenchmarks
                     ? p.Position : start.Position;
             }
             soldiers[i] = SpawnSoldier(scene, i, start.Position, route);
+            if (!Firing) soldiers[i].GetComponent<BenchPatrol>()!.ShotInterval = 0f;
         }
         for (int i = 0; i < Soldiers; i++)
         {
@@ -110,6 +114,11 @@ public class MissionFrameBenchmarks
             $"other animation-pass systems {animationPhase - animation - navigation:F3} ms, " +
             $"late {t.PhaseMilliseconds(FramePhase.LateUpdate):F3} ms, end of frame {t.PhaseMilliseconds(FramePhase.EndOfFrame):F3} ms; " +
             $"exceptions {_host.Runtime.ExceptionCount}");
+        Console.WriteLine(
+            $"// mission-frame {Soldiers} soldiers, bytes per frame: physics {t.PhaseBytes(FramePhase.Physics):F0}, " +
+            $"update {t.PhaseBytes(FramePhase.Update):F0}, sequences {t.PhaseBytes(FramePhase.Sequences):F0}, " +
+            $"animation pass {t.PhaseBytes(FramePhase.Animation):F0}, late {t.PhaseBytes(FramePhase.LateUpdate):F0}, " +
+            $"end of frame {t.PhaseBytes(FramePhase.EndOfFrame):F0}");
         var systems = new List<string>();
         for (int i = 0; i < t.SystemCount; i++)
         {

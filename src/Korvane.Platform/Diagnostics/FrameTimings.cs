@@ -4,8 +4,8 @@ using Korvane.Platform.Scenes;
 namespace Korvane.Platform.Diagnostics;
 
 /// <summary>
-/// Where the frames' time goes, summed over the frames since the last <see cref="Clear"/>: per frame phase, and per
-/// scene system within the phases that run systems. Set it on <see cref="Runtime.Timings"/> to record; recording
+/// Where the frames' time and allocations go, summed over the frames since the last <see cref="Clear"/>: per frame
+/// phase, and (time only) per scene system within the phases that run systems. Set it on <see cref="Runtime.Timings"/> to record; recording
 /// allocates nothing once every system has been seen.
 /// </summary>
 public sealed class FrameTimings
@@ -13,11 +13,13 @@ public sealed class FrameTimings
     private const int MaxSystems = 32;
 
     private readonly long[] _phaseTicks = new long[Enum.GetValues<FramePhase>().Length];
+    private readonly long[] _phaseBytes = new long[Enum.GetValues<FramePhase>().Length];
     private readonly SceneSystem?[] _systems = new SceneSystem?[MaxSystems];
     private readonly long[] _systemTicks = new long[MaxSystems];
     private int _systemCount;
     private FramePhase _current = FramePhase.Idle;
     private long _since = Stopwatch.GetTimestamp();
+    private long _bytesSince = GC.GetAllocatedBytesForCurrentThread();
 
     /// <summary>Frames recorded since the last <see cref="Clear"/>.</summary>
     public int Frames { get; private set; }
@@ -26,13 +28,18 @@ public sealed class FrameTimings
     public void Clear()
     {
         Array.Clear(_phaseTicks);
+        Array.Clear(_phaseBytes);
         Array.Clear(_systemTicks);
         Frames = 0;
         _since = Stopwatch.GetTimestamp();
+        _bytesSince = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Milliseconds per frame spent in <paramref name="phase"/>, on average.</summary>
     public double PhaseMilliseconds(FramePhase phase) => PerFrame(_phaseTicks[(int)phase]);
+
+    /// <summary>Bytes allocated per frame (on the frame's thread) in <paramref name="phase"/>, on average.</summary>
+    public double PhaseBytes(FramePhase phase) => Frames == 0 ? 0 : _phaseBytes[(int)phase] / (double)Frames;
 
     /// <summary>Milliseconds per frame spent in systems of type <typeparamref name="T"/> (all phases), on average.</summary>
     public double SystemMilliseconds<T>() where T : SceneSystem
@@ -53,10 +60,16 @@ public sealed class FrameTimings
     internal void Enter(FramePhase phase)
     {
         long now = Stopwatch.GetTimestamp();
-        if (_current != FramePhase.Idle) _phaseTicks[(int)_current] += now - _since;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        if (_current != FramePhase.Idle)
+        {
+            _phaseTicks[(int)_current] += now - _since;
+            _phaseBytes[(int)_current] += bytes - _bytesSince;
+        }
         if (phase == FramePhase.Idle && _current != FramePhase.Idle) Frames++;
         _current = phase;
         _since = now;
+        _bytesSince = bytes;
     }
 
     internal void AddSystem(SceneSystem system, long ticks)
