@@ -70,6 +70,9 @@ internal static class Program
         }
 
         if (options.Mode == LaunchMode.Headless) return HeadlessRunner.Run(runtime, sceneIndex, options);
+        if (options.Mode == LaunchMode.Soak) return Soak.SoakRunner.RunFromCommandLine(options);
+        if (options.Mode == LaunchMode.RecordReplay) return Soak.ReplayRunner.RecordToFile(options, catalog.NameAt(sceneIndex), options.ReplayPath!);
+        if (options.Mode == LaunchMode.Replay) return Soak.ReplayRunner.ReplayFromFile(options.ReplayPath!);
 
         if (!DisplayCheck.HasDisplay(out var problem))
         {
@@ -86,7 +89,8 @@ internal static class Program
         if (!app.Open()) return ExitCodes.Failed;
 
         // Devices write this frame's virtual buttons, axes and touches in the runtime's input phase.
-        var devices = DesktopInput.FromFile(Path.Combine(dataFolder, InputBindingsFile.DefaultFileName), app.KeyTaps);
+        string bindingsPath = Path.Combine(dataFolder, InputBindingsFile.DefaultFileName);
+        var devices = DesktopInput.FromFile(bindingsPath, app.KeyTaps);
         runtime.InputProvider = devices.Update;
 
         // The UI model is drawn over the 3D view, before the debug overlay and any screenshot.
@@ -99,6 +103,8 @@ internal static class Program
         audio.Open();
         // The settings screen's choices reach the devices before each frame's sound is mixed.
         var settings = new SettingsApplier(runtime.Settings, devices, app, options.Fullscreen);
+        runtime.Service<GameFlow.GameSession>().Bindings =
+            new DesktopBindingsEditor(devices, bindingsPath, Korvane.Content.Input.DefaultBindings.Create, settings);
         app.MixAudio = (scene, _) =>
         {
             settings.Apply(app, audio, devices);

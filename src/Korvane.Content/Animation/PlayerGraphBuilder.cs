@@ -62,6 +62,7 @@ public static class PlayerGraphBuilder
             .Trigger(P.QuickTurn).Trigger(P.Jump).Trigger(P.Reload).Trigger(P.Fire)
             .Bool(P.Aim).Float(P.WeaponStyle, GunStyles.Rifle).Float(P.GunPartReload, -1f).Bool(P.ModifyWeapon)
             .Int(P.RightHand).Int(P.LeftHand);
+        CoverLayerBuilder.DeclareParameters(b);
         ThrowLayer.Parameters(b);
 
         b.Layer(BaseLayer, layer => BuildBase(layer, clips, slots));

@@ -39,8 +39,11 @@ public static class DefaultBindings
         b.BindButton(A.SecondaryFire, DeviceControl.MouseMiddle, "Key.B");
         b.BindButton(A.UpSwipe, DeviceControl.MouseWheelUp, "Key.One", "Pad.Up");
         b.BindButton(A.DownSwipe, DeviceControl.MouseWheelDown, "Key.Two", "Pad.Down");
+        b.BindButton(A.LeftSwipe, "Key.Three");
+        b.BindButton(A.RightSwipe, "Key.Four");
         b.BindButton(A.FreeLook, "Key.Z");
         b.BindButton(A.CameraReset, "Key.Tab");
+        b.BindButton(Screens.AIView.ToggleButton, "Key.F4");
         b.BindButton(A.Pause, "Key.Escape", "Key.P", "Pad.Start");
         b.BindButton(A.Submit, "Key.Enter", "Pad.A");
         b.BindButton(A.Cancel, "Key.Escape", "Pad.B");

@@ -1,3 +1,4 @@
+using Korvane.Content.AI;
 using GameFlow;
 using Korvane.Content.Animation;
 using Korvane.Content.Characters;
@@ -56,25 +57,24 @@ public static class MissionBuilder
     }
 
     /// <summary>
-    /// Places the enemies of <paramref name="data"/> under <paramref name="parent"/> (the mission's node): soldiers
-    /// with their guns and body parts, each reporting his death to the mission once.
+    /// Places the enemies of <paramref name="data"/> under <paramref name="parent"/> (the mission's node): enemy soldiers
+    /// with their guns, body parts and patrol routes, one configuration kit per squad; each reports his death to the
+    /// mission once.
     /// </summary>
     public static List<SceneNode> BuildEnemies(Scene scene, SceneNode parent, MissionData data)
     {
         var list = new List<SceneNode>(data.Enemies.Count);
+        var kits = new Dictionary<string, SoldierAIKit>(StringComparer.Ordinal);
         for (int i = 0; i < data.Enemies.Count; i++)
         {
             var e = data.Enemies[i];
-            var enemy = ShowStage.Soldier(scene, EnemyPrefix + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                SoldierPalette.Enemy, e.Position, e.Yaw, e.Gun);
-            SoldierDamage.AddTo(enemy);
-            enemy.AddComponent<SoldierShowDriver>(d =>
+            if (!kits.TryGetValue(e.Squad, out var kit)) kits[e.Squad] = kit = SoldierAIKit.Standard();
+            IReadOnlyList<Vec3> route = e.Route != null && data.Routes.TryGetValue(e.Route, out var points) ? points : Array.Empty<Vec3>();
+            var spec = new EnemySoldierSpec(EnemyPrefix + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), e.Position, e.Yaw, e.Gun)
             {
-                d.Armed = true;
-                d.WeaponStyle = GunStyles.Rifle;
-                d.LocomotionStyle = PlayerLocomotionStyles.ArmedStand;
-            });
-            enemy.AddComponent<EnemyKillReporter>();
+                Route = route,
+            };
+            var enemy = EnemySoldier.Build(scene, spec, kit).Node;
             enemy.SetParent(parent, worldPositionStays: true);
             list.Add(enemy);
         }

@@ -5,7 +5,7 @@ namespace Korvane.Content.Scenes;
 
 /// <summary>
 /// The test yard with its map analysed at load: the AI's sample points and the cover spots beside its walls, crates
-/// and container, which the window draws over the level (F4 switches the drawing; this scene starts with it on).
+/// and container, which the window draws over the level (F5 switches the drawing; this scene starts with it on).
 /// </summary>
 public sealed class MapPointsYard : SceneBuilder
 {

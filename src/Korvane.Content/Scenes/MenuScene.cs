@@ -65,8 +65,9 @@ public sealed class MenuScene : SceneBuilder
             l.fadePanel = mm.FadePanel!.Node.AddComponent<PlayUIAnim>();
             l.disclaimer = splash.FindDescendant("Disclaimer");
         });
-        menuRoot.AddComponent<ScreenNavigator>(n =>
+        var navigator = menuRoot.AddComponent<ScreenNavigator>(n =>
         {
+            n.screens.Add((settings.bindings!.Node, Back(settings.bindings.Node, "BACK")));
             n.screens.Add((settings.Node, Back(settings.Node, "BACK")));
             n.screens.Add((rating.Node, Back(rating.Node, "CLOSE")));
             n.screens.Add((mm.QuitDialog!, Back(mm.QuitDialog!, "NO")));
@@ -76,6 +77,7 @@ public sealed class MenuScene : SceneBuilder
             n.screens.Add((mm.BSPanel!, Back(mm.BSPanel!, "BACK")));
             n.screens.Add((mm.MMPanel!, Back(mm.MMPanel!, "QUIT")));
         });
+        settings.bindings!.navigator = navigator;
         menuRoot.SetActive(false); // the splash shows it
     }
 

@@ -51,7 +51,7 @@ public static class PlayerSetup
 
     /// <summary>The player's graph: the soldier's graph with the player's behaviours at their slots.</summary>
     public static Platform.Animation.AnimGraphAsset BuildGraph() =>
-        PlayerGraphBuilder.Build(PlayerJumpSetup.Attach(new PlayerGraphSlots()
+        PlayerGraphBuilder.Build(PlayerJumpSetup.Attach(new PlayerGraphSlots { CoverLayer = PlayerCoverSetup.BuildLayer }
             .Attach<LookIKCSMB>(PlayerGraphSlot.Play)
             .Attach<GroundedCheckSMB>(PlayerGraphSlot.Grounded)
             .Attach<LocomotionCSMB>(PlayerGraphSlot.Locomotion)
@@ -103,7 +103,11 @@ public static class PlayerSetup
         allowRunToSprintAtSpeed = 0.6f,
     };
 
+    /// <summary>The node of the modification view's panel.</summary>
+    public const string ModificationSignName = "Modification Sign";
+
     /// <summary>Builds the rig and the player carrying <paramref name="guns"/> (default <see cref="CarriedGuns"/>); returns the player's node.</summary>
+
     public static SceneNode Build(Scene scene, Vec3 position, float yawDegrees, IReadOnlyList<GunKind>? guns = null)
     {
         scene.Layers.SetLayerName(PlayerLayer, PlayerLayerName);
@@ -115,6 +119,9 @@ public static class PlayerSetup
         var freeLookSign = scene.CreateNode(FreeLookSignName, canvas);
         Platform.UI.RectTransform.Of(freeLookSign).Stretch();
         freeLookSign.AddComponent<FreeLookSign>(s => s.text = "FREE LOOK: walking and weapons are locked. Press Z (or Look) to leave.");
+        var modifySign = scene.CreateNode(ModificationSignName, canvas);
+        Platform.UI.RectTransform.Of(modifySign).Stretch();
+        modifySign.AddComponent<ModificationViewSign>(s => s.hint = "Wheel or 1/2: change part   3/4: change holder   T (or Modify): close");
 
         var player = SoldierBuilder.Build(PlayerName, SoldierPalette.Player, BuildGraph(), PlayerNodeNames.PlayerTag);
         player.Layer = PlayerLayer;
@@ -132,15 +139,18 @@ public static class PlayerSetup
             b.FreezeRotation = true;
             b.Friction = 0f;
         });
-        player.AddComponent<Health>();
+        AddDamage(player);
         var hub = player.AddComponent<PlayerAtts>(a =>
         {
             a.groundLayer = LayerMask.Everything;
             a.locomotionStyles = LocomotionStyles();
             a.lookAtIKStyles = new List<LookAtIKStyle> { new() };
             a.weaponFireStyles = WeaponFireStyles();
+            a.coverStyles = PlayerCoverSetup.CoverStyles();
             a.weapons = CarriedGunNodes(player, guns ?? CarriedGuns);
             a.ammoBag = CarriedAmmo();
+            // A launcher's one rocket in the tube would be its last: its carrier takes a few more along.
+            if ((guns ?? CarriedGuns).Contains(GunKind.RocketLauncher)) a.ammoBag.Add(AmmoTypes.Bag(AmmoTypes.Shared.Rocket, CarriedRockets));
             PlayerThrowing.Equip(scene, a);
             a.focusCamModifierOnDead = new FocusCameraSerializedFields { LerpedTransformOffset = new Vec3(0f, 3.5f, -3.5f), LerpPosSpeed = 1.5f };
             a.jumpProps = PlayerJumpSetup.Props(80f);
@@ -156,8 +166,20 @@ public static class PlayerSetup
         player.AddComponent<AimButtonHold>();
         player.AddComponent<CaptureCursor>();
         AddItemChecker(player);
+        PlayerCoverSetup.AddTo(player);
         scene.Add(player);
         return player;
+    }
+
+    /// <summary>
+    /// Makes the player shootable like the enemies: health, body parts on his bones (on his own layer, so his own aim
+    /// ray and bullets pass them) and the ragdoll hand-over, so enemy fire hurts him and he falls when he dies.
+    /// </summary>
+    public static SoldierBody AddDamage(SceneNode player)
+    {
+        var body = SoldierDamage.AddTo(player);
+        foreach (var part in body.Parts) part.Node.Layer = PlayerLayer;
+        return body;
     }
 
     /// <summary>
@@ -177,6 +199,9 @@ public static class PlayerSetup
         });
         return checker.AddComponent<ItemsAround>(i => i.layerMask = LayerMask.Only(LayerMask.Default));
     }
+
+    /// <summary>Rockets carried besides the one in the tube when the player starts with the rocket launcher.</summary>
+    public const int CarriedRockets = 3;
 
     /// <summary>The ammunition the player starts with: three rifle clips' worth, one of armour-piercing, three pistol clips.</summary>
     public static List<AmmoBag> CarriedAmmo()
@@ -212,7 +237,8 @@ public static class PlayerSetup
         });
         rig.AddComponent<GameFlow.FieldOfViewSetting>();
         scene.Add(rig);
-        ShowStage.Camera(scene, PlayerNodeNames.MainCamera, rig, fov: 60f);
+        // The ears ride with the camera, so a distant shot is heard quieter than a near one.
+        ShowStage.Camera(scene, PlayerNodeNames.MainCamera, rig, fov: 60f).AddComponent<Platform.Audio.AudioListener>();
         scene.CreateNode(PlayerNodeNames.MoveReference, rig);
         var turnTo = scene.CreateNode(PlayerNodeNames.TurnToReference, rig);
         turnTo.LocalPosition = new Vec3(0f, 0f, 20f);

@@ -51,6 +51,9 @@ public sealed class TestYard : SceneBuilder
     /// <inheritdoc />
     public override string Name => SceneName;
 
+    /// <summary>The guns the player starts with (null: the usual ones).</summary>
+    public IReadOnlyList<GunKind>? PlayerGuns { get; init; }
+
     /// <inheritdoc />
     public override void Build(Scene scene)
     {
@@ -59,6 +62,7 @@ public sealed class TestYard : SceneBuilder
         ShowStage.Box(scene, level, "Ground", new Vec3(0f, -0.25f, 0f), new Vec3(90f, 0.5f, 90f), ShowStage.Concrete, SurfacePattern.Checker);
         BuildWalls(scene, level);
         BuildProps(scene, level);
+        CoverYard.Build(scene, level);
         MakeSolid(level);
         MakeRampSolid(level);
         JumpCourse.Build(scene);
@@ -70,8 +74,9 @@ public sealed class TestYard : SceneBuilder
         SupplyCrate.Build(scene, null, SupplyBoxName, SupplyBoxPosition, -20f,
             new List<AmmoBag> { AmmoTypes.Bag(ammo.Rifle, 120), AmmoTypes.Bag(ammo.Pistol, 60) });
 
-        PlayerSetup.Build(scene, PlayerStart, 0f);
+        PlayerSetup.Build(scene, PlayerStart, 0f, PlayerGuns);
         YardGrenadeProps.Build(scene);
+        YardGunProps.Build(scene);
 
         for (int i = 0; i < EnemyPosts.Length; i++)
         {

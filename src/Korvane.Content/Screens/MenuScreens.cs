@@ -16,7 +16,7 @@ public static class MenuScreens
 {
     /// <summary>Node names tests and tools look up.</summary>
     public const string SplashName = "Splash", MainMenuName = "Main Menu", MenuPanelName = "MMPanel", ShopPanelName = "BSPanel",
-        LevelPanelName = "LSPanel", LoadingName = "Loading", SettingsName = "Settings", RatingName = "Rating", StoreName = "StorePanel",
+        LevelPanelName = "LSPanel", LoadingName = "Loading", SettingsName = "Settings", BindingsName = "Key Bindings", RatingName = "Rating", StoreName = "StorePanel",
         QuitName = "Quit", NotEnoughName = "NotEnoughCoins", CoinsName = "Coins", HintName = "Hint", LevelErrorName = "Level Error";
 
     /// <summary>The loading screen's hints.</summary>
@@ -249,7 +249,37 @@ public static class MenuScreens
         }
 
         screen.values = values;
-        ScreenKit.Button(scene, panel, "BACK", new Vec2(0f, -205f), screen.Close, 160f);
+        ScreenKit.Button(scene, panel, "KEY BINDINGS", new Vec2(-95f, -205f), screen.OpenBindings, 200f);
+        ScreenKit.Button(scene, panel, "BACK", new Vec2(110f, -205f), screen.Close, 160f);
+        screen.bindings = Bindings(scene, parent);
+        screen.bindings.Closed += screen.BindingsClosed;
+        return screen;
+    }
+
+    /// <summary>The key-bindings screen, hidden until the settings open it.</summary>
+    public static BindingsScreen Bindings(Scene scene, SceneNode parent)
+    {
+        var panel = ScreenKit.Panel(scene, parent, BindingsName, new Vec2(900f, 500f));
+        var screen = panel.AddComponent<BindingsScreen>(s => s.panel = panel);
+        ScreenKit.Text(scene, panel, "Title", "KEY BINDINGS", new Vec2(0f, 220f), new Vec2(400f, 40f), 28f, ScreenKit.TitleColor, UiText.SansBoldFont);
+        int rows = (BindingsScreen.Actions.Length + 1) / 2;
+        var keys = new UiText?[BindingsScreen.Actions.Length];
+        for (int i = 0; i < BindingsScreen.Actions.Length; i++)
+        {
+            int index = i;
+            float x = i < rows ? -225f : 225f, y = 170f - (i % rows) * 42f;
+            ScreenKit.Text(scene, panel, "Label " + BindingsScreen.Actions[i].Action, BindingsScreen.Actions[i].Label, new Vec2(x - 125f, y), new Vec2(150f, 34f), 16f)
+                .Alignment = TextAlignment.MiddleLeft;
+            keys[i] = ScreenKit.Text(scene, panel, "Keys " + BindingsScreen.Actions[i].Action, "", new Vec2(x + 15f, y), new Vec2(150f, 34f), 15f);
+            ScreenKit.Button(scene, panel, "CHANGE", new Vec2(x + 150f, y), () => screen.BeginChange(index), 100f)
+                .Node.Name = "Change " + BindingsScreen.Actions[i].Action;
+        }
+
+        screen.keys = keys;
+        screen.status = ScreenKit.Text(scene, panel, "Status", "", new Vec2(0f, -180f), new Vec2(800f, 30f), 16f, ScreenKit.TitleColor);
+        ScreenKit.Button(scene, panel, "DEFAULTS", new Vec2(-100f, -222f), screen.ResetDefaults, 170f);
+        ScreenKit.Button(scene, panel, "BACK", new Vec2(100f, -222f), screen.Close, 170f);
+        panel.SetActive(false);
         return screen;
     }
 

@@ -57,14 +57,16 @@ public static class MissionScreens
         settings.Node.SetActive(false);
         settings.Closed += uic.SettingsClosed;
         uic.settings = settings;
-        controllerNode.AddComponent<ScreenNavigator>(n =>
+        var navigator = controllerNode.AddComponent<ScreenNavigator>(n =>
         {
+            n.screens.Add((settings.bindings!.Node, settings.bindings.Node.FindChild("BACK Button")?.GetComponent<UiButton>()));
             n.screens.Add((settings.Node, null)); // Esc closes the settings through the controller
             n.screens.Add((uic.PausePanel!, null));
             n.screens.Add((uic.LevelCompletePanel!, null));
             n.screens.Add((uic.LevelFailedPanel!, null));
             n.screens.Add((uic.LevelBrief!, null));
         });
+        settings.bindings!.navigator = navigator;
         var ads = ScreenKit.Canvas(scene, "House Cards", 90);
         ads.AddComponent<AdsManager>(a => a.canvas = ads);
 

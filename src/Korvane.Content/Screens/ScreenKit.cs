@@ -32,6 +32,7 @@ public static class ScreenKit
         RectTransform.Of(node).Place(new Vec2(0.5f, 0.5f), Vec2.Zero, size);
         node.AddComponent<UiPanel>(p =>
         {
+            p.Color = new UiColor(0.08f, 0.09f, 0.10f, 0.96f); // screens stand in front of other screens: nearly opaque
             p.Roundness = 0.12f;
             p.BorderWidth = 2f;
             p.BorderColor = TitleColor.WithAlpha(0.6f);

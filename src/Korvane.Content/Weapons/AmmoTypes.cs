@@ -32,6 +32,9 @@ public sealed class AmmoTypes
     /// <summary>Rockets.</summary>
     public ProjectileBase Rocket { get; }
 
+    /// <summary>Grenades of the rifle's under-barrel launcher.</summary>
+    public ProjectileBase Grenade { get; }
+
     private AmmoTypes()
     {
         Rifle = Type("5.56 mm", GunTuning.Calibers.Rifle, extraDamage: 0f);
@@ -40,6 +43,7 @@ public sealed class AmmoTypes
         Shotgun = Type("12 gauge", GunTuning.Calibers.Shotgun, extraDamage: 0f);
         Sniper = Type("7.62 mm", GunTuning.Calibers.Sniper, extraDamage: 0f);
         Rocket = Type("Rocket", GunTuning.Calibers.Rocket, extraDamage: null);
+        Grenade = Type("30 mm grenade", GunTuning.Calibers.Grenade, extraDamage: null);
     }
 
     /// <summary>The standard type <paramref name="kind"/> loads.</summary>
@@ -52,8 +56,9 @@ public sealed class AmmoTypes
         _ => Rifle,
     };
 
-    /// <summary>A bag of <paramref name="type"/> holding <paramref name="count"/> (at most 300, rockets at most 10).</summary>
-    public static AmmoBag Bag(ProjectileBase type, int count) => new(type, count, type.bulletCaliber == GunTuning.Calibers.Rocket ? 10 : 300);
+    /// <summary>A bag of <paramref name="type"/> holding <paramref name="count"/> (at most 300; rockets and grenades at most 10).</summary>
+    public static AmmoBag Bag(ProjectileBase type, int count) =>
+        new(type, count, type.bulletCaliber is GunTuning.Calibers.Rocket or GunTuning.Calibers.Grenade ? 10 : 300);
 
     // Hit-scan types carry their extra damage; the rocket is not a bullet and carries none.
     private static ProjectileBase Type(string name, float caliber, float? extraDamage)

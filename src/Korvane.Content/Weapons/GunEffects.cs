@@ -17,6 +17,7 @@ public sealed class GunEffects
     {
         MuzzleFlash = Flash("Muzzle Flash Fx", 1f);
         BigMuzzleFlash = Flash("Big Muzzle Flash Fx", 1.8f);
+        SmallMuzzleFlash = Flash("Small Muzzle Flash Fx", 0.4f);
         RifleShell = Shell("Rifle Shell", new Vec3(0.012f, 0.012f, 0.045f), new Rgba(0.85f, 0.65f, 0.25f));
         PistolShell = Shell("Pistol Shell", new Vec3(0.01f, 0.01f, 0.02f), new Rgba(0.85f, 0.65f, 0.25f));
         ShotgunShell = Shell("Shotgun Shell", new Vec3(0.02f, 0.02f, 0.06f), new Rgba(0.7f, 0.12f, 0.1f));
@@ -31,6 +32,9 @@ public sealed class GunEffects
 
     /// <summary>The flash of the heavy guns.</summary>
     public SceneNode BigMuzzleFlash { get; }
+
+    /// <summary>The faint flash at a suppressor's end.</summary>
+    public SceneNode SmallMuzzleFlash { get; }
 
     /// <summary>A rifle cartridge case.</summary>
     public SceneNode RifleShell { get; }

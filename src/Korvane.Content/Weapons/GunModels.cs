@@ -50,6 +50,12 @@ public static class GunModels
         var clipTemplate = new SceneNode(blueprint.Name + " Clip");
         clipTemplate.AddComponent<MeshRenderer>(r => r.Mesh = clipMesh);
         GunPhysics.MakeDroppableClip(clipTemplate, clipMesh);
+        if (kind == GunKind.RocketLauncher)
+        {
+            ProjectileTemplates.ArmRocket(clipNode);
+            ProjectileTemplates.ArmRocket(clipTemplate);
+        }
+
         if (kind == GunKind.Rifle) GunFlashlight.Mount(root, new Vec3(0.038f, 0.06f, 0.38f));
 
         var spawn = Node(root, GunTemplate.Names.Spawn, blueprint.Muzzle, Vec3.Zero);
@@ -71,6 +77,7 @@ public static class GunModels
         var leftClip = Node(fixers, GunTemplate.Names.LeftHandClip, SoldierBuilder.LeftHoldPosition, SoldierBuilder.LeftHoldAngles);
         var template = new GunTemplate(blueprint, root, spawn, shell, flash, tracer, clipNode, clipTemplate, rightHand, sight, hip, cover, leftHandle, leftClip);
         GunTuning.Equip(template);
+        if (kind == GunKind.Rifle) RifleParts.Mount(root);
         return template;
     }
 
@@ -107,11 +114,9 @@ public static class GunModels
     {
         mb.AddBevelBox(new Vec3(0f, 0.07f, 0.09f), new Vec3(0.052f, 0.07f, 0.3f), 0.01f, Metal);          // receiver
         mb.AddBevelBox(new Vec3(0f, 0.112f, 0.09f), new Vec3(0.022f, 0.014f, 0.26f), 0.003f, DarkMetal); // top rail
-        mb.AddBevelBox(new Vec3(0f, 0.135f, 0.08f), new Vec3(0.034f, 0.036f, 0.07f), 0.008f, DarkMetal); // red-dot sight
-        mb.AddBevelBox(new Vec3(0f, 0.137f, 0.117f), new Vec3(0.024f, 0.022f, 0.006f), 0.002f, Glass);
+        // The sight and the muzzle are parts (RifleParts).
         mb.AddBevelBox(new Vec3(0f, 0.066f, 0.33f), new Vec3(0.056f, 0.062f, 0.2f), 0.012f, Tan);        // handguard
         mb.AddCylinder(new Vec3(0f, 0.075f, 0.43f), new Vec3(0f, 0.075f, 0.62f), 0.011f, DarkMetal, 6);  // barrel
-        mb.AddCylinder(new Vec3(0f, 0.075f, 0.61f), new Vec3(0f, 0.075f, 0.665f), 0.017f, DarkMetal, 6); // muzzle brake
         mb.AddBevelBox(new Vec3(0f, 0.115f, 0.4f), new Vec3(0.012f, 0.035f, 0.012f), 0.002f, DarkMetal); // front sight
         mb.AddBevelBox(new Vec3(0f, -0.012f, -0.005f), new Vec3(0.034f, 0.1f, 0.045f), 0.01f, Polymer, Pitch(-18f)); // grip
         mb.AddBevelBox(new Vec3(0f, 0.022f, 0.04f), new Vec3(0.012f, 0.012f, 0.06f), 0.003f, DarkMetal); // trigger guard

@@ -25,6 +25,8 @@ public static class GunTuning
         public const float Sniper = 7.62f;
         /// <summary>Rockets.</summary>
         public const float Rocket = 40f;
+        /// <summary>Under-barrel grenades.</summary>
+        public const float Grenade = 30f;
     }
 
     /// <summary>Adds the tuned <see cref="GunAtt"/> to <paramref name="template"/> (once) and returns it.</summary>
@@ -42,7 +44,7 @@ public static class GunTuning
                 case GunKind.Pistol: Pistol(g, fx, sounds); break;
                 case GunKind.Shotgun: Shotgun(g, fx, sounds); break;
                 case GunKind.SniperRifle: Sniper(g, fx, sounds); break;
-                case GunKind.RocketLauncher: Launcher(g, fx, sounds); break;
+                case GunKind.RocketLauncher: Launcher(g, template, fx, sounds); break;
                 default: Rifle(g, fx, sounds); break;
             }
         });
@@ -176,7 +178,7 @@ public static class GunTuning
         g.sounds.fireSounds.Add(sounds.SniperShot);
     }
 
-    private static void Launcher(GunAtt g, GunEffects fx, GunSounds sounds)
+    private static void Launcher(GunAtt g, GunTemplate t, GunEffects fx, GunSounds sounds)
     {
         g.weaponID = 4;
         g.firableProjectileCaliber = Calibers.Rocket;
@@ -195,6 +197,7 @@ public static class GunTuning
         g.bodyRecoverSpeedInverseVertHor = new Vec2(5f, 5f);
         g.muzzleFlashPrefab = fx.BigMuzzleFlash;
         g.sounds.fireSounds.Add(sounds.RocketLaunch);
+        g.projectilePrefab = t.ClipTemplate; // launched as a fresh rocket when the tube has lost its own
     }
 
     private static void Bullets(GunAtt g, GunEffects fx, SceneNode shell, SceneNode flash)

@@ -72,7 +72,13 @@ internal sealed class DesktopInput
         // Keys pressed and let go within the frame are in the queue only: they still press their bindings once.
         _device.ClearTaps();
         foreach (var key in _taps.Pressed)
+        {
             if (_keyControls.TryGetValue(key, out var control)) _device.Tap(control);
+            input.ReportPressedControl(DeviceControl.Key(key.ToString())); // a rebinding screen may be waiting for it
+        }
+
+        if (IsMouseButtonPressed(MouseButton.Middle)) input.ReportPressedControl(DeviceControl.MouseMiddle);
+        if (IsMouseButtonPressed(MouseButton.Right)) input.ReportPressedControl(DeviceControl.MouseRight);
         bool anyKey = _taps.Pressed.Count > 0;
         anyKey |= IsMouseButtonPressed(MouseButton.Left) || IsMouseButtonPressed(MouseButton.Right);
         _device.AnyKeyPressed = anyKey;

@@ -9,7 +9,7 @@ using static Raylib_cs.Raylib;
 namespace Korvane.Desktop.Render;
 
 /// <summary>
-/// F4: the level's map points and cover spots drawn over the 3D view, near the camera: a grey tick per sample point,
+/// F5: the level's map points and cover spots drawn over the 3D view, near the camera: a grey tick per sample point,
 /// a post per cover spot (green low cover, orange high cover, blue a left edge, magenta a right edge) with a short
 /// line along the wall's normal, and a faint line to the point that owns it.
 /// </summary>
@@ -67,7 +67,7 @@ internal sealed class MapPointsDebugDraw
         {
             _lastCovers = covers;
             _legend = string.Create(CultureInfo.InvariantCulture,
-                $"F4 map points: {map.allPointDataMonos.Count} points, {covers} cover spots shown - green low cover, orange high, blue left edge, magenta right edge");
+                $"F5 map points: {map.allPointDataMonos.Count} points, {covers} cover spots shown - green low cover, orange high, blue left edge, magenta right edge");
         }
 
         DrawRectangle(6, height - 26, MeasureText(_legend, 10) + 40, 20, new Color(0, 0, 0, 150));

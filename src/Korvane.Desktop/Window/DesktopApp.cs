@@ -197,7 +197,7 @@ internal sealed class DesktopApp : IDisposable
             FullscreenToggled?.Invoke(IsFullscreen);
         }
         if (_keyTaps.WasPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
-        if (_keyTaps.WasPressed(KeyboardKey.F4)) _mapPoints.Visible = !_mapPoints.Visible;
+        if (_keyTaps.WasPressed(KeyboardKey.F5)) _mapPoints.Visible = !_mapPoints.Visible;
 
         // The runtime's frame. Devices write the virtual input inside it, through Runtime.InputProvider.
         _profiler.BeginTick();

@@ -2,13 +2,15 @@ using System.Globalization;
 using Korvane.Common;
 using Korvane.Platform.Scenes;
 using Korvane.Player;
+using Korvane.Shooter;
 
 namespace Korvane.Desktop.Window;
 
 /// <summary>
 /// What a headless run ended with, in the game's terms: where the player is, his health and ammunition, how many
 /// others are alive, and a hash of the whole scene's state (every node's transform and active flag, every health
-/// value, the clip and bag counts, the game time), so a soak or a determinism check can see any divergence.
+/// value, the player's clip and bag counts, every gun's clip, what each soldier's AI remembers, the mission's counters, the game time), so a
+/// soak or a determinism check can see any divergence.
 /// </summary>
 internal sealed record GameStateReport(
     bool HasPlayer, Vec3 PlayerPosition, float PlayerHealth, int Clip, int Bags, int Alive, int Characters, ulong StateHash)
@@ -46,6 +48,10 @@ internal sealed record GameStateReport(
 
         hash.Add(clip);
         hash.Add(bags);
+        // Every gun's clip, the soldiers' as well as the player's.
+        foreach (var gun in scene.FindComponents<GunAtt>(includeInactive: true)) hash.Add(gun.currentClipCapacity);
+        AddMemories(ref hash, scene);
+        AddMission(ref hash, scene);
         return new GameStateReport(playerNode != null, playerNode?.Position ?? Vec3.Zero, playerHealth, clip, bags, alive, characters, hash.Value);
     }
 
@@ -57,6 +63,36 @@ internal sealed record GameStateReport(
             ? string.Create(inv, $"player at ({PlayerPosition.X:F2}, {PlayerPosition.Y:F2}, {PlayerPosition.Z:F2}), health {PlayerHealth:F1}, ammunition {Clip} in the clip and {Bags} in the bags")
             : "no player in this scene";
         return string.Create(inv, $"  {player}\n  {Alive} of {Characters} other characters alive\n  state hash {StateHash:x16}");
+    }
+
+    // What each soldier's AI remembers: how many records, and when and how surely each was last seen.
+    private static void AddMemories(ref Fnv hash, Scene scene)
+    {
+        foreach (var shooter in scene.FindComponents<ShooterBehaviour>(includeInactive: true))
+        {
+            var memory = shooter.Memory;
+            if (memory == null) continue;
+            hash.Add(memory.Count);
+            var items = memory.Items;
+            for (int i = 0; i < items.Count; i++)
+            {
+                hash.Add(items[i].UpdateTime);
+                hash.Add(items[i].OverallConfidence);
+            }
+        }
+    }
+
+    private static void AddMission(ref Fnv hash, Scene scene)
+    {
+        var game = scene.FindComponent<GameFlow.GameController>();
+        if (game == null) return;
+        hash.Add(game.currentLevelNo);
+        hash.Add((int)game.Outcome);
+        if (game.currentLevel is { } level)
+        {
+            hash.Add(level.EnemiesKilled);
+            hash.Add(level.LevelEnemies);
+        }
     }
 
     private static void AddNode(ref Fnv hash, SceneNode node)

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Korvane.Platform.Audio;
+using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Scenes;
 using Korvane.Platform;
@@ -16,11 +18,34 @@ internal static class HeadlessRunner
         var started = Stopwatch.GetTimestamp();
         var scene = runtime.Scenes.LoadImmediate(sceneIndex);
         int frames = options.Frames ?? (int)MathF.Ceiling((options.Seconds ?? LaunchOptions.DefaultHeadlessSeconds) / FrameTime - 1e-4f);
-        for (int i = 0; i < frames; i++) runtime.Tick(FrameTime);
+        var recorder = options.RecordAudioPath != null ? new AudioRecorder() : null;
+        for (int i = 0; i < frames; i++)
+        {
+            runtime.Tick(FrameTime);
+            recorder?.Capture(runtime.Scenes.ActiveScene is { } s && s.TryGetSystem<AudioSystem>(out var audio) ? audio : null, FrameTime);
+        }
+
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
         Console.WriteLine(Summary(runtime, runtime.Scenes.ActiveScene ?? scene, frames, wall));
+        if (recorder != null && !WriteAudio(recorder, options.RecordAudioPath!)) return ExitCodes.Failed;
         // A soak that logged component failures has not passed, however far it got.
         return runtime.ExceptionCount > 0 ? ExitCodes.Failed : ExitCodes.Done;
+    }
+
+    private static bool WriteAudio(AudioRecorder recorder, string path)
+    {
+        try
+        {
+            recorder.WriteWav(path);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  sound: {recorder.Seconds:F2} s at {recorder.SampleRate} Hz written to {path} (peak {recorder.Peak(0, recorder.Seconds):F3})"));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Korvane: could not write the sound to {LogText.Escape(path)} ({e.Message}).");
+            return false;
+        }
     }
 
     public static string Summary(Runtime runtime, Scene scene, int frames, double wallSeconds)

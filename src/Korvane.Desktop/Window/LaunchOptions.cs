@@ -17,6 +17,15 @@ internal enum LaunchMode
     /// <summary>Measure frames per second of the renderer on benchmark scenes.</summary>
     BenchRender,
 
+    /// <summary>No window: the scripted player cycles menus and missions for a while; fails on growth or exceptions.</summary>
+    Soak,
+
+    /// <summary>No window: record a run of the scripted player to a replay file.</summary>
+    RecordReplay,
+
+    /// <summary>No window: play a replay file and compare its state hashes.</summary>
+    Replay,
+
     /// <summary>Print the usage and exit.</summary>
     Help,
 }
@@ -65,6 +74,21 @@ internal sealed record LaunchOptions
     /// <summary>True or false to store the aim mode (toggle or hold) in the settings, null to leave it as it is.</summary>
     public bool? AimToggle { get; init; }
 
+    /// <summary>Minutes of game time to soak.</summary>
+    public double? SoakMinutes { get; init; }
+
+    /// <summary>Seconds the scripted player fights in each mission before it ends it.</summary>
+    public float? FightSeconds { get; init; }
+
+    /// <summary>How many of the first missions the soak plays in turn (null: all).</summary>
+    public int? SoakMissions { get; init; }
+
+    /// <summary>A WAV file to write the mixed sound of a headless run to, or null.</summary>
+    public string? RecordAudioPath { get; init; }
+
+    /// <summary>The replay file to record to or play.</summary>
+    public string? ReplayPath { get; init; }
+
     public const string Usage = $"""
         Usage: Korvane.Desktop [options]
           --scene NAME|INDEX   the scene to load (default: {SceneCatalog.DefaultSceneName})
@@ -77,6 +101,13 @@ internal sealed record LaunchOptions
           --frames N           run N frames, then exit (with --screenshot: frames before the picture, default 30)
           --seconds S          run S seconds of game time, then exit (headless default 10)
           --screenshot FILE    render the frames in a hidden window, save them as a PNG, exit
+          --soak MINUTES       no window: a scripted player cycles menus, shop and missions for MINUTES of game
+                               time, logging memory and counts per minute; fails on growth or exceptions
+          --soak-missions N    with --soak: play only the first N missions in turn (default all)
+          --fight SECONDS      with --soak or --record-replay: seconds of play per mission (default 45)
+          --record-replay FILE no window: record the scripted player's run (with --scene/--mission, --seconds)
+          --replay FILE        no window: play a recorded run and compare its state hash every second
+          --record-audio FILE  with --headless: write the mixed sound of the run to a WAV file
           --bench-render       measure frames per second of the renderer on benchmark scenes
           --quality auto|software|gpu   rendering quality defaults (default auto)
           --aim hold|toggle    mouse and gamepad aim while held (the default) or toggle per click; kept in the settings
@@ -88,7 +119,7 @@ internal sealed record LaunchOptions
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         var o = new LaunchOptions();
-        bool headless = false, screenshot = false, bench = false, windowed = false, fullscreen = false;
+        bool headless = false, screenshot = false, bench = false, windowed = false, fullscreen = false, soak = false, record = false, replay = false;
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -132,6 +163,48 @@ internal sealed record LaunchOptions
                     if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail($"--screenshot saves a PNG: give a file name ending in .png, not '{v}'", out error);
                     o = o with { ScreenshotPath = v };
                     screenshot = true;
+                    break;
+                }
+                case "--soak":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double m) || !double.IsFinite(m) || m <= 0 || m > 1440)
+                        return Fail($"--soak needs minutes of game time above 0 and at most 1440, not '{v}'", out error);
+                    o = o with { SoakMinutes = m };
+                    soak = true;
+                    break;
+                }
+                case "--soak-missions":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 999)
+                        return Fail($"--soak-missions needs a number of missions from 1, not '{v}'", out error);
+                    o = o with { SoakMissions = n };
+                    break;
+                }
+                case "--fight":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s < 1f || s > 3600f)
+                        return Fail($"--fight needs seconds from 1 to 3600, not '{v}'", out error);
+                    o = o with { FightSeconds = s };
+                    break;
+                }
+                case "--record-replay" or "--replay" or "--record-audio":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || v.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+                        return Fail($"{arg} needs a file name", out error);
+                    if (arg == "--record-audio")
+                    {
+                        if (!v.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) return Fail($"--record-audio writes a WAV: give a file name ending in .wav, not '{v}'", out error);
+                        o = o with { RecordAudioPath = v };
+                        break;
+                    }
+
+                    o = o with { ReplayPath = v };
+                    if (arg == "--replay") replay = true;
+                    else record = true;
                     break;
                 }
                 case "--frames":
@@ -195,10 +268,12 @@ internal sealed record LaunchOptions
         }
 
         if (windowed && fullscreen) return Fail("--windowed and --fullscreen cannot both be given", out error);
-        int modes = (headless ? 1 : 0) + (screenshot ? 1 : 0) + (bench ? 1 : 0);
-        if (modes > 1) return Fail("--headless, --screenshot and --bench-render are separate modes; give one", out error);
+        int modes = (headless ? 1 : 0) + (screenshot ? 1 : 0) + (bench ? 1 : 0) + (soak ? 1 : 0) + (record ? 1 : 0) + (replay ? 1 : 0);
+        if (modes > 1) return Fail("--headless, --screenshot, --bench-render, --soak, --record-replay and --replay are separate modes; give one", out error);
+        if (o.RecordAudioPath != null && !headless) return Fail("--record-audio records a headless run: add --headless", out error);
         if (o.Frames != null && o.Seconds != null) return Fail("give --frames or --seconds, not both", out error);
-        var mode = headless ? LaunchMode.Headless : screenshot ? LaunchMode.Screenshot : bench ? LaunchMode.BenchRender : LaunchMode.Play;
+        var mode = headless ? LaunchMode.Headless : screenshot ? LaunchMode.Screenshot : bench ? LaunchMode.BenchRender
+            : soak ? LaunchMode.Soak : record ? LaunchMode.RecordReplay : replay ? LaunchMode.Replay : LaunchMode.Play;
         return o with { Mode = mode, Fullscreen = fullscreen };
     }
 

@@ -21,9 +21,12 @@ internal sealed class SceneCatalog
         Add(scenes, new GunRange());
         Add(scenes, new PlayerDemoYard());
         Add(scenes, new PlayerArmsDemoYard());
+        Add(scenes, new CoverDemoYard());
         Add(scenes, new SpotLightWall());
         Add(scenes, new PlayerHandlingDemoYard());
         Add(scenes, new GrenadeDemoYard());
+        Add(scenes, new RocketDemoYard());
+        foreach (var mode in Enum.GetValues<ModifyDemoMode>()) Add(scenes, new ModifyDemoYard(mode));
         Add(scenes, new MissionScene());
         foreach (var mode in Enum.GetValues<MissionDemoMode>()) Add(scenes, new MissionDemo(mode));
         Add(scenes, new MenuScene());
@@ -32,6 +35,9 @@ internal sealed class SceneCatalog
         Add(scenes, new FreeLookDemoYard());
         Add(scenes, new SteepAimDemoYard());
         Add(scenes, new MapPointsYard());
+        Add(scenes, new Content.Scenes.Skirmish.SkirmishYard());
+        Add(scenes, new Content.Scenes.Skirmish.SkirmishYard(aiViewShowing: true));
+        Add(scenes, new Content.Scenes.Skirmish.SkirmishYard(close: true));
     }
 
     public int Count => _builders.Count;

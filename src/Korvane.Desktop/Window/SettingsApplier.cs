@@ -14,18 +14,24 @@ namespace Korvane.Desktop.Window;
 internal sealed class SettingsApplier
 {
     private readonly GameSettings _settings;
-    private readonly float _baseLookScale;
-    private readonly bool _baseInvert;
+    /// <summary>The bindings file's own mouse look scale, before the settings' sensitivity.</summary>
+    public float BaseLookScale { get; }
+
+    /// <summary>The bindings file's own inverted look, before the settings' switch.</summary>
+    public bool BaseInvert { get; }
     private int _volume = -1, _effects = -1, _sensitivity = -1, _invert = -1, _fullscreen = -1, _quality = -1;
 
     public SettingsApplier(SettingsStore store, DesktopInput input, DesktopApp app, bool fullscreenFromCommandLine)
     {
         _settings = new GameSettings(store);
-        _baseLookScale = input.Bindings.MouseLookScale;
-        _baseInvert = input.Bindings.InvertLookY;
+        BaseLookScale = input.Bindings.MouseLookScale;
+        BaseInvert = input.Bindings.InvertLookY;
         if (fullscreenFromCommandLine) _settings.Set(GameSettings.Fullscreen, 1);
         app.FullscreenToggled += on => _settings.Set(GameSettings.Fullscreen, on ? 1 : 0);
     }
+
+    /// <summary>Applies every setting again next frame (the binding table was replaced).</summary>
+    public void Reapply() => _volume = _effects = _sensitivity = _invert = _fullscreen = _quality = -1;
 
     /// <summary>Applies what changed since the last frame.</summary>
     public void Apply(DesktopApp app, DesktopAudio audio, DesktopInput input)
@@ -41,8 +47,8 @@ internal sealed class SettingsApplier
         if (sensitivity != _sensitivity || invert != _invert)
         {
             (_sensitivity, _invert) = (sensitivity, invert);
-            input.Bindings.MouseLookScale = _baseLookScale * sensitivity / 100f;
-            input.Bindings.InvertLookY = _baseInvert ^ (invert == 1);
+            input.Bindings.MouseLookScale = BaseLookScale * sensitivity / 100f;
+            input.Bindings.InvertLookY = BaseInvert ^ (invert == 1);
         }
 
         int fullscreen = _settings.Get(GameSettings.Fullscreen);

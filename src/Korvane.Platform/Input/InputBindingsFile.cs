@@ -131,6 +131,10 @@ public static class InputBindingsFile
         return defaults.Clone();
     }
 
+    /// <summary>Writes <paramref name="bindings"/> to <paramref name="path"/> atomically, keeping the old file as a backup.</summary>
+    public static bool Save(string path, InputBindings bindings, out string? problem) =>
+        TryWrite(Path.GetFullPath(path), bindings, null, out problem);
+
     private static bool TryWrite(string path, InputBindings bindings, Action<string>? beforeRename, out string? problem)
     {
         try

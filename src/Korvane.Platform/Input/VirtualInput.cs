@@ -81,6 +81,23 @@ public sealed class VirtualInput
     /// <summary>Records that a device saw a key or button pressed this frame that no binding names.</summary>
     public void MarkAnyKeyDown() => _anyKeyFrame = _frame;
 
+    /// <summary>
+    /// The device control (for example "Key.Q" or "Mouse.Middle") first pressed this frame, or null: what a screen
+    /// that rebinds a key waits for. The device layer reports it; it is cleared at the start of every frame.
+    /// </summary>
+    public string? PressedControl => _pressedControlFrame == _frame ? _pressedControl : null;
+
+    /// <summary>Reports that <paramref name="control"/> was pressed this frame (the first report of a frame wins).</summary>
+    public void ReportPressedControl(string control)
+    {
+        if (_pressedControlFrame == _frame || string.IsNullOrEmpty(control)) return;
+        _pressedControl = control;
+        _pressedControlFrame = _frame;
+    }
+
+    private string? _pressedControl;
+    private int _pressedControlFrame = -1;
+
     // ---- buttons ---------------------------------------------------------------------------------------
 
     /// <summary>Sets whether button <paramref name="name"/> is held by the device layer (or a script).</summary>

@@ -20,10 +20,13 @@ public static class RagdollParts
     private static void CollectFrom(SceneNode node, List<RigidBody> bodies, List<Collider> colliders)
     {
         if (node.GetComponent<GunAtt>() != null) return;
+        // A collider is a limb when its node is a body part or has a body of its own; other volumes below the
+        // character (a pick-up sphere) are not, and stay as they are.
+        bool limb = node.GetComponent<ApplyDamageScript>() != null || node.GetComponent<RigidBody>() != null;
         foreach (var component in node.Components)
         {
             if (component is RigidBody body) bodies.Add(body);
-            else if (component is Collider collider) colliders.Add(collider);
+            else if (limb && component is Collider collider) colliders.Add(collider);
         }
 
         var children = node.Children;

@@ -13,7 +13,7 @@ namespace GameFlow;
 /// mission's <see cref="LevelManager"/>, declares success when all enemies are dead and failure when the player dies
 /// (whichever comes first), and keeps the minimap camera above the player.
 /// </summary>
-public sealed class GameController : Component, ILevelFailedReceiver
+public sealed class GameController : Component, ILevelFailedReceiver, IEnemyKilledReceiver
 {
     /// <summary>The address the promotion button shows.</summary>
     public const string PromoLink = "https://korvane.example/more-games";

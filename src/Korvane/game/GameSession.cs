@@ -18,6 +18,9 @@ public sealed class GameSession
     /// <summary>The number of the last mission played in this run, or 0.</summary>
     public int LastLevelNo;
 
+    /// <summary>The binding table the key-bindings screen edits (the desktop program sets it), or null.</summary>
+    public IKeyBindingsEditor? Bindings;
+
     /// <summary>The start-up check of the analytics dependency ran (it says once that none is configured).</summary>
     public bool AnalyticsChecked;
 }

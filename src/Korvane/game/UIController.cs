@@ -85,6 +85,7 @@ public sealed class UIController : Component, Korvane.ILockedWeaponNotice
     protected override void OnUpdate()
     {
         if (_leaving || !Input.GetButtonDown(PauseButton)) return;
+        if (settings?.bindings?.panel is { ActiveInHierarchy: true }) return; // its own Esc: cancel a change, or back
         if (settings != null && settings.Node.ActiveInHierarchy) settings.Close(); // back to the pause screen
         else if (_playing || IsPaused) PauseGame(IsPaused ? 1 : 0);
     }

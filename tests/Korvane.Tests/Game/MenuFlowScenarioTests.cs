@@ -180,7 +180,7 @@ public class MenuFlowScenarioTests
             screen.Open();
             screen.Change(GameSettings.All.ToList().IndexOf(GameSettings.FieldOfView), +1);
             screen.Change(GameSettings.All.ToList().IndexOf(GameSettings.InvertLook), +1);
-            Assert.Equal("65°", screen.values[GameSettings.All.ToList().IndexOf(GameSettings.FieldOfView)]!.Text);
+            Assert.Equal("65 deg", screen.values[GameSettings.All.ToList().IndexOf(GameSettings.FieldOfView)]!.Text);
 
             var restarted = new GameSettings(new SettingsStore(folder));
             Assert.Equal(65, restarted.Get(GameSettings.FieldOfView));

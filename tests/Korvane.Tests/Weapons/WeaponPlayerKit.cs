@@ -44,9 +44,10 @@ internal sealed class WeaponPlayer
     public static FireProps Props => Style.fireProps;
 
     public static WeaponPlayer Load(Action<GunAtt>? tuneGun = null, Action<WeaponCSMB>? tuneWeapon = null, bool drawn = true,
-        Action<SceneNode>? tuneRig = null, GunKind[]? guns = null, List<AmmoBag>? ammo = null, bool itemChecker = false)
+        Action<SceneNode>? tuneRig = null, GunKind[]? guns = null, List<AmmoBag>? ammo = null, bool itemChecker = false,
+        float frameTime = 1f / 60f)
     {
-        var host = new HeadlessHost(1f / 60f, seed: 3);
+        var host = new HeadlessHost(frameTime, seed: 3);
         WeaponPlayer? built = null;
         host.Load(scene => built = Build(host, scene, tuneGun, tuneWeapon, tuneRig, guns ?? new[] { GunKind.Rifle }, ammo, itemChecker));
         host.Step();
@@ -142,7 +143,7 @@ internal sealed class WeaponPlayer
 
     public string WeaponState()
     {
-        foreach (var name in new[] { S.Empty, S.PullOutWeapon, S.IdleWithWeapon, S.AimingWithWeapon, S.HolsterWeapon, S.ReloadWeapon, S.GunPartReload })
+        foreach (var name in new[] { S.Empty, S.PullOutWeapon, S.IdleWithWeapon, S.AimingWithWeapon, S.HolsterWeapon, S.ReloadWeapon, S.GunPartReload, S.ModifyingWeapon })
             if (Graph.GetCurrentStateInfo(WeaponCSMB.c_RightArmLayer).IsName(name)) return name;
         return "?";
     }

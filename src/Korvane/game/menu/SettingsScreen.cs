@@ -16,6 +16,9 @@ public sealed class SettingsScreen : Component
     /// <summary>The screen's panel.</summary>
     public SceneNode? panel;
 
+    /// <summary>The key-bindings screen it opens.</summary>
+    public BindingsScreen? bindings;
+
     /// <summary>Raised when the screen closes (the caller shows itself again).</summary>
     public event Action? Closed;
 
@@ -31,6 +34,21 @@ public sealed class SettingsScreen : Component
     {
         panel?.SetActive(false);
         Closed?.Invoke();
+    }
+
+    /// <summary>Opens the key-bindings screen in place of this one; it comes back when that one closes.</summary>
+    public void OpenBindings()
+    {
+        if (bindings == null) return;
+        panel?.SetActive(false);
+        bindings.Open();
+    }
+
+    /// <summary>The key-bindings screen closed: this one shows again.</summary>
+    public void BindingsClosed()
+    {
+        Refresh();
+        panel?.SetActive(true);
     }
 
     /// <summary>Moves setting <paramref name="index"/> one step in <paramref name="direction"/>.</summary>
@@ -58,6 +76,6 @@ public sealed class SettingsScreen : Component
         if (setting == GameSettings.RenderQuality) return value switch { 1 => "Software", 2 => "Full", _ => "Automatic" };
         if (setting.Max - setting.Min == 1) return value != 0 ? "On" : "Off";
         string number = value.ToString(CultureInfo.InvariantCulture);
-        return setting == GameSettings.FieldOfView ? number + "°" : number + " %";
+        return setting == GameSettings.FieldOfView ? number + " deg" : number + " %";
     }
 }

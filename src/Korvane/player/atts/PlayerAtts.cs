@@ -74,6 +74,9 @@ public sealed partial class PlayerAtts : Component, IAnimatorIKListener
     /// <summary>The ammunition carried, one bag per type.</summary>
     public List<AmmoBag> ammoBag = new();
 
+    /// <summary>The gun-part templates the player has seen on his guns, in the order learned, without duplicates.</summary>
+    public List<GunPart> learnedGunPartPrefabs = new();
+
     /// <summary>The throwable selected first.</summary>
     public int defaultThrowableIndex;
 

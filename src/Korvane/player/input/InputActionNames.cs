@@ -27,6 +27,12 @@ public static class InputActionNames
     /// <summary>The previous gun (the menu step down).</summary>
     public const string DownSwipe = "DownSwipe";
 
+    /// <summary>The menu step left (the previous part holder in the modification view, the previous throwable).</summary>
+    public const string LeftSwipe = "LeftSwipe";
+
+    /// <summary>The menu step right (the next part holder in the modification view, the next throwable).</summary>
+    public const string RightSwipe = "RightSwipe";
+
     /// <summary>Use: pick up a gun, take from a supply box.</summary>
     public const string Use = "Use";
 

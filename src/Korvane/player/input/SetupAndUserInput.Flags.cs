@@ -51,10 +51,10 @@ public sealed partial class SetupAndUserInput
     /// <summary>Input flag, one-frame: "Throw" pressed (throwing).</summary>
     public bool m_ThrowDown;
 
-    /// <summary>Input flag, one-frame, set only through its property by on-screen controls (throwable switch, modification menu).</summary>
+    /// <summary>Input flag, one-frame: "LeftSwipe" pressed, or set through its property by on-screen controls (throwable switch, modification menu).</summary>
     public bool m_MenuLeftDown;
 
-    /// <summary>Input flag, one-frame, set only through its property by on-screen controls (throwable switch, modification menu).</summary>
+    /// <summary>Input flag, one-frame: "RightSwipe" pressed, or set through its property by on-screen controls (throwable switch, modification menu).</summary>
     public bool m_MenuRightDown;
 
     /// <summary>Input flag, one-frame, set only through its property by on-screen controls (camera reset).</summary>

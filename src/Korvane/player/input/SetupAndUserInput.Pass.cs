@@ -53,6 +53,8 @@ public sealed partial class SetupAndUserInput
         // 8. presses
         if (Pressed(input, InputActionNames.UpSwipe, now)) m_MenuUpDown = true;
         if (Pressed(input, InputActionNames.DownSwipe, now)) m_MenuDownDown = true;
+        if (Pressed(input, InputActionNames.LeftSwipe, now)) m_MenuLeftDown = true;
+        if (Pressed(input, InputActionNames.RightSwipe, now)) m_MenuRightDown = true;
         if (Pressed(input, InputActionNames.Use, now)) m_UseDown = true;
         if (Pressed(input, InputActionNames.Jump, now)) m_CoverDown = true; // the jump flag is the field named for cover
         if (Pressed(input, InputActionNames.Ready, now)) m_Fire2Down = true;

@@ -12,8 +12,14 @@ public sealed partial class LocomotionCSMB
     public override void OnStateUpdate(AnimGraph graph, AnimStateInfo stateInfo, int layer) => FrameUpdate(graph, layer);
 
     /// <inheritdoc />
+    /// <remarks>
+    /// With locomotion switched off the system that switched it off moves the body (cover does), so nothing is applied
+    /// here. With the agent the body is kinematic: it is moved by the animation's horizontal root motion directly, and
+    /// the agent, which only steers, is kept beside it.
+    /// </remarks>
     public override void OnStateMove(AnimGraph graph, AnimStateInfo stateInfo, int layer)
     {
+        if (LocomType == PredefinedLocomType.DeactivatedLayer) return;
         // Handing over to the jump or the fall: the blend towards their still clips would brake him; he keeps his run.
         if (graph.IsInTransition(layer) && !IsLocomotionState(graph.GetNextStateInfo(layer))) return;
         if (!IsMovingWithAgent)
@@ -24,6 +30,8 @@ public sealed partial class LocomotionCSMB
         }
 
         AgentLocomotion(Dt(graph));
+        TurnAlongAgentPath(Dt(graph));
+        ApplyAgentRootMotion(graph);
     }
 
     private void FrameUpdate(AnimGraph graph, int layer)

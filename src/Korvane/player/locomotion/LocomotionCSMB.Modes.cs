@@ -142,12 +142,18 @@ public sealed partial class LocomotionCSMB
 
         if (agent == null) return;
         moveType = type;
+        // Until the agent's next step reports on the new path, nothing is known about the distance left.
+        RemainingAgentDistance = float.PositiveInfinity;
+        PathPending = true;
+        HasAgentPath = false;
         agent.Enabled = true;
+        // Leaving agent mode holds the agent; a new move must let it go again, or it never steps.
+        agent.IsStopped = false;
         agent.SetDestination(destination);
         MoveToPosWithAgent = destination;
         if (rigidBody != null) rigidBody.IsKinematic = true;
         IsMovingWithAgent = true;
-        agent.UpdateRotation = true;
+        agent.UpdateRotation = false; // the node turns towards the path itself (see the steering)
     }
 
     /// <summary>Takes the character back from the navigation agent.</summary>

@@ -30,12 +30,39 @@ public sealed partial class LocomotionCSMB
         if (target != null) MoveToPosWithAgent = target.Position;
         if (agent != null && agent.Enabled) agent.SetDestination(MoveToPosWithAgent);
         ReferenceStep(dt, useKeys: false, useAgent: true, out var local, out float angle, out bool shouldMove);
+        // The node turns towards the path here; a turn in place would play its turn without turning (its root yaw is
+        // not applied in this mode) and hold the velocities still meanwhile.
         FreeLocomotionStep(dt, local, angle, noUplift: true, forceSprintOn: forceSprint, shouldMove: shouldMove,
-            quickTurnAllowed: true, turnTo: false, rotationAllowed: true, quickTurnSpeedLimit: float.PositiveInfinity,
+            quickTurnAllowed: false, turnTo: false, rotationAllowed: true, quickTurnSpeedLimit: float.PositiveInfinity,
             forcedRotationAngle: 0f);
         if (agent == null) return;
         RemainingAgentDistance = agent.RemainingDistance;
         PathPending = agent.PathPending;
+        HasAgentPath = agent.HasPath;
+    }
+
+    // The agent's own turning would snap the node to the heading the agent kept from before; the node turns itself
+    // towards where the agent steers, at the agent's turn rate.
+    private void TurnAlongAgentPath(float dt)
+    {
+        var node = character;
+        if (node == null || agent == null || !agent.Enabled) return;
+        var steer = agent.DesiredVelocity;
+        steer.Y = 0f;
+        if (steer.LengthSquared() < 1e-4f) return;
+        node.Rotation = KMath.RotateTowards(node.Rotation, KMath.LookRotation(Vec3.Normalize(steer)), agent.AngularSpeed * dt);
+    }
+
+    // A kinematic body ignores velocities, so in agent mode the animation's horizontal root motion moves the node
+    // itself (the physics body follows its node); the height stays where the agent's step put it.
+    private void ApplyAgentRootMotion(Platform.Animation.AnimGraph graph)
+    {
+        var node = character;
+        if (node == null) return;
+        var delta = graph.DeltaPosition;
+        delta.Y = 0f;
+        if (!KMath.IsFinite(delta) || delta == Vec3.Zero) return;
+        node.Position += delta;
     }
 
     private void ReferenceStep(float dt, bool useKeys, bool useAgent, out Vec3 localMove, out float turnAngle, out bool shouldMove)

@@ -99,6 +99,9 @@ public sealed partial class LocomotionCSMB : CustomPlayerSystemSMB
     /// <summary>The agent's path is still being computed.</summary>
     public bool PathPending { get; private set; }
 
+    /// <summary>The agent has a path (copied each agent frame; false until the first one after a move starts).</summary>
+    public bool HasAgentPath { get; private set; }
+
     /// <summary>True while free look is on.</summary>
     public bool IsFreeLooking { get; private set; }
 

@@ -21,20 +21,31 @@ public sealed partial class GunAtt
     /// <param name="bulletMask">The physics layers the rays hit.</param>
     /// <param name="rayCastProjectileDamage">Extra damage per ray from the loaded ammunition.</param>
     public void Fire(SceneNode? owner, SceneNode? target, Vec3 firingToPos, out Vec2 weaponBodyBob,
+        out float randomHandTwistSign, Quat xq, LayerMask bulletMask, float rayCastProjectileDamage) =>
+        FireModified(ShotModifiers.None, owner, target, firingToPos, out weaponBodyBob, out randomHandTwistSign, xq, bulletMask,
+            rayCastProjectileDamage);
+
+    /// <summary>
+    /// <see cref="Fire"/> with the changes of fitted parts (<paramref name="mods"/>): the same steps in the same order,
+    /// with the parts' sounds, flash, bullet power, push, damage, narrower kick and stronger launch.
+    /// </summary>
+    public void FireModified(in ShotModifiers mods, SceneNode? owner, SceneNode? target, Vec3 firingToPos, out Vec2 weaponBodyBob,
         out float randomHandTwistSign, Quat xq, LayerMask bulletMask, float rayCastProjectileDamage)
     {
         var random = Random;
         currentClipCapacity--;
         float u = random.Range(0f, 1f);
         float w = random.Range(0.35f, 1f);
-        PlayRandomSoundAsWeaponChild(sounds?.fireSounds, owner);
+        PlayRandomSoundAsWeaponChild(mods.FireSounds ?? sounds?.fireSounds, owner);
         animator?.SetTrigger(FireTrigger);
         EjectShell();
-        FlashMuzzle();
-        Shoot(firingToPos, xq, bulletMask, rayCastProjectileDamage);
+        if (mods.FlashFromParts) FlashMuzzle(mods.FlashPrefab, mods.FlashPosRot, requireNode: true);
+        else FlashMuzzle(muzzleFlashPrefab, muzzleFlashPosRot, requireNode: false);
+        Shoot(owner, firingToPos, xq, bulletMask, rayCastProjectileDamage, mods);
 
         if (target != null && target.IsAlive)
-            target.LocalPosition += new Vec3((u - 0.5f) * spreadAmount, (w - 0.5f) * spreadAmount, 0f);
+            target.LocalPosition += new Vec3((u - 0.5f) * (spreadAmount - mods.HorizontalSpreadDecrease),
+                (w - 0.5f) * (spreadAmount - mods.VerticalSpreadDecrease), 0f);
 
         weaponBodyBob = bodyBobVertHor;
         randomHandTwistSign = random.Range(-1, 1);
@@ -44,13 +55,20 @@ public sealed partial class GunAtt
     /// Plays one entry of a sound list, picked at random: cloned at the gun's pose and hung under the gun; an
     /// <see cref="AudioEventMonoB"/> on it is told that <paramref name="owner"/> made the noise. An empty list plays nothing.
     /// </summary>
-    public void PlayRandomSoundAsWeaponChild(List<SceneNode>? availableSounds, SceneNode? owner)
+    public void PlayRandomSoundAsWeaponChild(List<SceneNode>? availableSounds, SceneNode? owner) =>
+        PlayRandomSoundUnder(availableSounds, owner, Node);
+
+    /// <summary>
+    /// Plays one entry of a sound list like <see cref="PlayRandomSoundAsWeaponChild"/>, but hung under
+    /// <paramref name="parent"/>: a gun that is still put away (inactive) would silence a sound hung under it.
+    /// </summary>
+    public void PlayRandomSoundUnder(List<SceneNode>? availableSounds, SceneNode? owner, SceneNode parent)
     {
         if (availableSounds == null || availableSounds.Count == 0) return;
         var template = availableSounds[Random.Range(0, availableSounds.Count)];
         if (template == null) return;
         var sound = RequireLiveScene().Instantiate(template, Node.Position, Node.Rotation);
-        sound.SetParent(Node, worldPositionStays: true);
+        sound.SetParent(parent, worldPositionStays: true);
         var audible = sound.GetComponent<AudioEventMonoB>();
         if (audible != null) audible.owner = owner;
     }
@@ -69,15 +87,15 @@ public sealed partial class GunAtt
         shell.SetParent(_effectsHolder, worldPositionStays: true);
     }
 
-    private void FlashMuzzle()
+    private void FlashMuzzle(SceneNode? prefab, SceneNode? posRot, bool requireNode)
     {
-        if (muzzleFlashPrefab == null) return;
-        var at = muzzleFlashPosRot ?? Node; // content error, but a flash at the gun beats no shot at all
-        var flash = RequireLiveScene().Instantiate(muzzleFlashPrefab, at.Position, at.Rotation);
+        if (prefab == null || (requireNode && posRot == null)) return;
+        var at = posRot ?? Node; // content error, but a flash at the gun beats no shot at all
+        var flash = RequireLiveScene().Instantiate(prefab, at.Position, at.Rotation);
         flash.SetParent(Node, worldPositionStays: true);
     }
 
-    private void Shoot(Vec3 firingToPos, Quat xq, LayerMask bulletMask, float rayCastProjectileDamage)
+    private void Shoot(SceneNode? owner, Vec3 firingToPos, Quat xq, LayerMask bulletMask, float rayCastProjectileDamage, in ShotModifiers mods)
     {
         var origin = MuzzlePosition();
         var toAim = firingToPos - origin;
@@ -89,14 +107,16 @@ public sealed partial class GunAtt
 
         if (isFiringProjectile)
         {
-            LaunchProjectile(origin, direction);
+            LaunchProjectile(owner, origin, direction, mods.ExitForceIncrease);
             return;
         }
 
-        float shotDamage = damage + rayCastProjectileDamage;
+        float shotDamage = damage + mods.DamageIncrease + rayCastProjectileDamage;
+        float power = bulletPower + mods.PowerIncrease;
+        float push = bulletForceToRigidbodys + mods.ForceIncrease;
         if (!isShotGun)
         {
-            CastBullet(origin, direction, bulletMask, shotDamage);
+            CastBullet(origin, direction, bulletMask, shotDamage, power, push);
             return;
         }
 
@@ -106,31 +126,46 @@ public sealed partial class GunAtt
             var e = KMath.Euler(random.Range(-maxshrapnelSpread, maxshrapnelSpread),
                 random.Range(-maxshrapnelSpread, maxshrapnelSpread), 0f);
             var pellet = Vec3.Normalize(Vec3.Transform(d, xq * e));
-            CastBullet(origin, pellet, bulletMask, shotDamage);
+            CastBullet(origin, pellet, bulletMask, shotDamage, power, push);
         }
     }
 
-    private void CastBullet(Vec3 origin, Vec3 direction, LayerMask bulletMask, float shotDamage)
+    private void CastBullet(Vec3 origin, Vec3 direction, LayerMask bulletMask, float shotDamage, float power, float push)
     {
         _rayHits.Clear();
         RequireLiveScene().GetSystem<PhysicsWorld>().RaycastAll(origin, direction, _rayHits, maxBulletDistance, bulletMask.Value);
         SortArray(_rayHits);
-        ManageHits(_rayHits, bulletPower, direction, bulletForceToRigidbodys, shotDamage, bulletSpeed, bulletTrailExitForce,
+        ManageHits(_rayHits, power, direction, push, shotDamage, bulletSpeed, bulletTrailExitForce,
             bulletTrailPrefab, bulletTrailExitPosRot, direction, bulletMask);
     }
 
-    private void LaunchProjectile(Vec3 origin, Vec3 direction)
+    private void LaunchProjectile(SceneNode? owner, Vec3 origin, Vec3 direction, float exitForceIncrease)
     {
-        // The loaded round flying off as itself waits for the projectile component; until then the template is cloned.
+        var rotation = KMath.LookRotation(direction);
+        // The loaded round flies off as itself: it leaves the gun, faces the shot and is launched. The gun no longer
+        // holds it, so a reload does not drop the flying rocket as a spent clip.
+        var round = firesCurClipObject && curClipObject != null && curClipObject.IsAlive ? curClipObject.GetComponent<Projectile>() : null;
+        if (round != null)
+        {
+            var node = round.Node;
+            node.SetParent(null, worldPositionStays: true);
+            node.Rotation = rotation;
+            curClipObject = null;
+            round.EnableProjectile(owner, exitForceIncrease);
+            return;
+        }
+
         if (projectilePrefab == null)
         {
             if (!_reportedNoProjectile)
-                Log.Error($"{this}: fires projectiles but has no projectile template; the shot launches nothing.");
+                Log.Error($"{this}: fires projectiles but has no loaded round and no projectile template; the shot launches nothing.");
             _reportedNoProjectile = true;
             return;
         }
 
-        RequireLiveScene().Instantiate(projectilePrefab, origin, KMath.LookRotation(direction));
+        var clone = RequireLiveScene().Instantiate(projectilePrefab, origin, rotation);
+        var projectile = clone.GetComponent<Projectile>();
+        if (projectile != null && !projectile.IsLaunched) projectile.EnableProjectile(owner, exitForceIncrease);
     }
 
     private Vec3 MuzzlePosition()

@@ -29,4 +29,25 @@ public static class GunTriggerPull
         reloadDown = false;
         return true;
     }
+
+    /// <summary>
+    /// <see cref="Pull(GunAtt, SceneNode?, SceneNode?, Vec3, Quat, LayerMask, float, ref bool, out Vec2, out float)"/>
+    /// for a gun with parts: a loaded gun fires through <see cref="ModifiableGun.Fire"/>, with the parts' effects.
+    /// </summary>
+    public static bool Pull(ModifiableGun modifiable, GunAtt gun, SceneNode? owner, SceneNode? target, Vec3 firingToPos, Quat xq,
+        LayerMask bulletMask, float rayCastProjectileDamage, ref bool reloadDown, out Vec2 weaponBodyBob, out float randomHandTwistSign)
+    {
+        if (gun.currentClipCapacity <= 0)
+        {
+            gun.PlayRandomSoundAsWeaponChild(gun.sounds?.dryShots, owner);
+            reloadDown = true;
+            weaponBodyBob = Vec2.Zero;
+            randomHandTwistSign = 0f;
+            return false;
+        }
+
+        modifiable.Fire(owner, target, firingToPos, out weaponBodyBob, out randomHandTwistSign, xq, bulletMask, rayCastProjectileDamage);
+        reloadDown = false;
+        return true;
+    }
 }

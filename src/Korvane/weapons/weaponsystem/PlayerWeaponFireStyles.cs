@@ -52,5 +52,12 @@ public static class PlayerWeaponFireStyles
         aimRotationFixer = Vec3.Zero,
         camModifiersHipFireAim = hip,
         camModifiersSightAim = sight,
+        // The modification view: the camera stands off the character's right front, below the shoulder, and looks at the gun.
+        focusCamModifierWeaponModify = new FocusCameraSerializedFields
+        {
+            LerpedTransformOffset = new Vec3(0.62f, 1.2f, 0.9f),
+            LerpPosSpeed = 4f,
+            LerpRotSpeed = 6f,
+        },
     };
 }

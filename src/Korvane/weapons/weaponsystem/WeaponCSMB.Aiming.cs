@@ -94,7 +94,8 @@ public sealed partial class WeaponCSMB
             KMath.Lerp(weaponBodyBobVertHor.Y, 0f, dt * gun.bodyRecoverSpeedInverseVertHor.Y * recover.Y));
 
         bool aimHeld = input.m_Fire2Press || hub.PressFire2Button;
-        bool keep = (aimHeld || !IsAimingSight) && (tmp_UnAimTimerAfterFire1Down >= 0f || !IsAimingHipFire) && AimAllowed;
+        bool keep = (aimHeld || !IsAimingSight) && (tmp_UnAimTimerAfterFire1Down >= 0f || !IsAimingHipFire) && AimAllowed &&
+                    !SecondaryPartWantsReload(gun);
         if (keep)
         {
             if (input.m_Fire2Down && IsAimingHipFire && AimAllowed)
@@ -118,6 +119,13 @@ public sealed partial class WeaponCSMB
         return true;
     }
 
+    // An empty under-barrel part with its ammunition carried is reloaded from idle, so the aim lets go for it.
+    private bool SecondaryPartWantsReload(GunAtt gun)
+    {
+        var part = gun.Node.GetComponent<ModifiableGun>()?.SecFireGp;
+        return part != null && part.currentClipCapacity <= 0 && HaveAmmoWithCaliber(part.firableBulletCaliber);
+    }
+
     /// <summary>Ends the aim: releases every aim claim, clears both modes and "Aim", and raises the un-aim event.</summary>
     public void OnUnAim()
     {
@@ -130,8 +138,7 @@ public sealed partial class WeaponCSMB
         Events.InvokeWeaponUnAim(gun);
     }
 
-    // No cover system sits on the player yet; when one does it will claim the weapon triggers itself.
-    private static bool IsInCover() => false;
+    private bool IsInCover() => player?.SmbCover is CoverCSMB { IsInCover: true };
 
     private void OverrideCamera(ThirdPersonCameraParams modifiers)
     {

@@ -24,12 +24,16 @@ public sealed partial class WeaponCSMB
                         ((input.m_FirePress || hub.PressFire1Button) && nextFireTimer < 0f);
         if (mainFire)
         {
-            nextFireTimer = 1f;
+            nextFireTimer = ShotTimer.AfterShot(nextFireTimer, dt, gun.fireSpeed);
             tapTimerCounter = gun.tapFireMinTimer;
             var xq = CorrectionRotation();
             graph.SetTrigger(PlayerAnimParams.Fire);
-            bool fired = GunTriggerPull.Pull(gun, transform, RefTarget, fireReference!.Position, xq, CFireProps.rayCBulletLayerMask,
-                projectilePrefabDamage, ref input.m_ReloadDown, out var bob, out float twist);
+            var modifiable = gun.Node.GetComponent<ModifiableGun>();
+            bool fired = modifiable != null
+                ? GunTriggerPull.Pull(modifiable, gun, transform, RefTarget, fireReference!.Position, xq, CFireProps.rayCBulletLayerMask,
+                    projectilePrefabDamage, ref input.m_ReloadDown, out var bob, out float twist)
+                : GunTriggerPull.Pull(gun, transform, RefTarget, fireReference!.Position, xq, CFireProps.rayCBulletLayerMask,
+                    projectilePrefabDamage, ref input.m_ReloadDown, out bob, out twist);
             dryShotReloadRequest = !fired;
             if (fired)
             {
@@ -39,9 +43,33 @@ public sealed partial class WeaponCSMB
                 weaponBodyBobVertHor += new Vec2(-bob.X * m.X, bob.Y * m.Y);
             }
         }
+        else if (input.m_SecondaryFire && nextSecFireTimer < 0f) SecondaryFire(gun, graph, dt);
 
+        var parts = gun.Node.GetComponent<ModifiableGun>();
+        if (parts != null) nextSecFireTimer -= dt * parts.SecFireSpeed;
         nextFireTimer -= dt * gun.fireSpeed;
         tapTimerCounter -= dt;
+    }
+
+    private float nextSecFireTimer;
+
+    // The under-barrel part's shot. An empty part does nothing here: it is reloaded from idle (the stay-aimed check
+    // lets the aim go for that).
+    private void SecondaryFire(GunAtt gun, AnimGraph graph, float dt)
+    {
+        var modifiable = gun.Node.GetComponent<ModifiableGun>();
+        var part = modifiable?.SecFireGp;
+        if (modifiable == null || part == null || CFireProps == null) return;
+        userInput!.m_SecondaryFire = false;
+        nextSecFireTimer = ShotTimer.AfterShot(nextSecFireTimer, dt, modifiable.SecFireSpeed);
+        if (part.currentClipCapacity <= 0) return;
+        var xq = CorrectionRotation();
+        graph.SetTrigger(PlayerAnimParams.Fire);
+        modifiable.SecFire(transform, RefTarget, fireReference!.Position, out var bob, out float twist, xq, CFireProps.rayCBulletLayerMask);
+        randomTwistSign = twist;
+        Events.InvokeWeaponFire(gun);
+        var m = CFireProps.bodyBobAgentMultiplierVertHor;
+        weaponBodyBobVertHor += new Vec2(-bob.X * m.X, bob.Y * m.Y);
     }
 
     // The turn from the camera's line to the aim point onto the gun's line to the aim target, so that shots leaving

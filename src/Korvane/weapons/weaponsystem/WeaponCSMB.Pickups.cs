@@ -92,6 +92,7 @@ public sealed partial class WeaponCSMB
             SetWeapon(false);
         }
 
+        LearnGunParts(hub, node.GetComponent<ModifiableGun>());
         GunAtt.DisableRbAndCol(node);
         node.SetActive(false);
         // Kept under the character like the guns carried from the start, so it goes where he goes and not with the

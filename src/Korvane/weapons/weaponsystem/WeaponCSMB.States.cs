@@ -37,7 +37,10 @@ public sealed partial class WeaponCSMB
             gun = cGunAtt;
             Events.InvokeWeaponPullOut(gun);
             SetLayerWeightAndHandIKTargets(GetHandTarget(true, gun), 1f, 0f, 0f);
-            gun?.PlayRandomSoundAsWeaponChild(gun.sounds?.pullOuts, transform);
+            // The gun is still put away (inactive) until the hand reaches it; a sound hung under it would be silent
+            // until then, so the draw is heard from the character at its start.
+            if (gun != null && transform != null)
+                gun.PlayRandomSoundUnder(gun.sounds?.pullOuts, transform, gun.Node.ActiveInHierarchy ? gun.Node : transform);
         }
         else if (hash == IdleHash)
         {
@@ -69,6 +72,10 @@ public sealed partial class WeaponCSMB
         {
             OnGunPartReloadStateEnter(graph, gun);
         }
+        else if (hash == ModifyingHash)
+        {
+            OnModifyingStateEnter(gun);
+        }
     }
 
     /// <inheritdoc />
@@ -92,7 +99,7 @@ public sealed partial class WeaponCSMB
         else if (hash == IdleHash)
         {
             if (!inTransition && (WeaponHolsterTrigger() || WeaponSwitchTrigger(true, false) || ReloadTrigger() ||
-                                  WeaponDropTrigger(false, true) || GunPartReloadTrigger()))
+                                  WeaponDropTrigger(false, true) || ModifyWeaponTrigger() || GunPartReloadTrigger()))
                 return;
             FlashLightTrigger();
             WeaponCollectTrigger();
@@ -107,6 +114,10 @@ public sealed partial class WeaponCSMB
             if (!inTransition) OnStateUpdateAimingFire(graph, dt);
             FlashLightTrigger();
             HandsOncePerFrame(graph, dt);
+        }
+        else if (hash == ModifyingHash)
+        {
+            OnModifyingStateUpdate(graph, inTransition);
         }
         else if (hash == HolsterHash)
         {

@@ -218,7 +218,11 @@ public sealed partial class WeaponCSMB : CustomPlayerSystemSMB
             return;
         }
 
-        if (weapons.Count > 0) SetWeapon(true);
+        if (weapons.Count > 0)
+        {
+            SetWeapon(true);
+            foreach (var w in weapons) LearnGunParts(hub, w.GetComponent<ModifiableGun>());
+        }
         else currentWeaponIndex = -1;
         NextWeaponIndex = currentWeaponIndex;
     }

@@ -124,14 +124,18 @@ public class GunTemplateTuningTests : IDisposable
     }
 
     [Fact]
-    public void The_rocket_launcher_holds_one_rocket_and_waits_for_its_projectile()
+    public void Rocket_launcher_that_spent_its_round_and_launched_nothing_now_launches_its_rocket()
     {
         using var log = new LogCapture();
         var gun = Range(GunKind.RocketLauncher, _ => { });
         Assert.Equal(1, gun.maxClipCapacity);
+        var rocket = gun.curClipObject!.GetComponent<Projectile>()!;
         gun.Fire(_shooter, null, new Vec3(0f, 1.2f, 20f), out _, out _, Quat.Identity, LayerMask.Everything, 0f);
         Assert.Equal(0, gun.currentClipCapacity);
-        Assert.Equal(1, log.Messages.Count(m => m.Text.Contains("projectile template")));
+        Assert.DoesNotContain(log.Messages, m => m.Text.Contains("projectile template"));
+        Assert.True(rocket.IsLaunched);
+        Assert.Null(rocket.Node.Parent);   // it left the tube
+        Assert.Null(gun.curClipObject);    // so a reload does not drop the flying rocket as a spent clip
     }
 
     [Fact]

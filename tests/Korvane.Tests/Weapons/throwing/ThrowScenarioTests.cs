@@ -1,3 +1,4 @@
+using Korvane.Common;
 using Korvane.Content.Weapons;
 using Korvane.Player;
 using Korvane.Player.Triggers;
@@ -146,6 +147,8 @@ public sealed class ThrowScenarioTests
         int exits = 0;
         yard.Throw.Events.SubscribeOnThrowableExit(e => { if (e == null) exits++; });
         var held = yard.HoldAndAim(5);
+        // The player's body takes blasts now; he outlives this one, so what is tested is the throw's bookkeeping.
+        yard.Atts.GetComponent<Health>()!.health = 1e6f;
         held._tempTimer = 0.01f;
         yard.StepUntil(() => !held.IsAlive, 10, "the grenade did not go off", (i, _) => i.SetButton("Throw", true));
         // Still holding on for a moment, then letting go: the lost grenade is not thrown and not used up again.
