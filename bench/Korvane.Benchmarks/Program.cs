@@ -16,11 +16,15 @@ public static class Program
         if (args.Length > 0 && args[0] == "--mission-frames")
         {
             // For a profiler: the frame benchmark's mission stepped outside BenchmarkDotNet, with the bytes allocated
-            // per frame. Arguments: soldiers (50), then "quiet" for soldiers that do not fire.
+            // per frame. Arguments: soldiers (50), then "standin" for the rig stand-ins in place of the enemy soldier,
+            // and "quiet" for stand-ins that do not fire.
             var bench = new Frame.MissionFrameBenchmarks
             {
                 Soldiers = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 50,
-                Firing = !(args.Length > 2 && args[2] == "quiet"),
+                Firing = Array.IndexOf(args, "quiet") < 0,
+                Kind = Array.IndexOf(args, "standin") < 0
+                    ? Frame.MissionFrameBenchmarks.SoldierKind.Enemy
+                    : Frame.MissionFrameBenchmarks.SoldierKind.RigStandIn,
             };
             bench.Setup();
             const int Frames = 1200;

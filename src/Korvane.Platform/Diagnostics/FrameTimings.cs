@@ -5,18 +5,22 @@ namespace Korvane.Platform.Diagnostics;
 
 /// <summary>
 /// Where the frames' time and allocations go, summed over the frames since the last <see cref="Clear"/>: per frame
-/// phase, and (time only) per scene system within the phases that run systems. Set it on <see cref="Runtime.Timings"/> to record; recording
+/// phase, and (time only) per scene system and per component type. Set it on <see cref="Runtime.Timings"/> to record; recording
 /// allocates nothing once every system has been seen.
 /// </summary>
 public sealed class FrameTimings
 {
     private const int MaxSystems = 32;
+    private const int MaxComponentTypes = 128;
 
     private readonly long[] _phaseTicks = new long[Enum.GetValues<FramePhase>().Length];
     private readonly long[] _phaseBytes = new long[Enum.GetValues<FramePhase>().Length];
     private readonly SceneSystem?[] _systems = new SceneSystem?[MaxSystems];
     private readonly long[] _systemTicks = new long[MaxSystems];
     private int _systemCount;
+    private readonly Type?[] _componentTypes = new Type?[MaxComponentTypes];
+    private readonly long[] _componentTicks = new long[MaxComponentTypes];
+    private int _componentTypeCount;
     private FramePhase _current = FramePhase.Idle;
     private long _since = Stopwatch.GetTimestamp();
     private long _bytesSince = GC.GetAllocatedBytesForCurrentThread();
@@ -30,6 +34,7 @@ public sealed class FrameTimings
         Array.Clear(_phaseTicks);
         Array.Clear(_phaseBytes);
         Array.Clear(_systemTicks);
+        Array.Clear(_componentTicks);
         Frames = 0;
         _since = Stopwatch.GetTimestamp();
         _bytesSince = GC.GetAllocatedBytesForCurrentThread();
@@ -56,6 +61,26 @@ public sealed class FrameTimings
     /// <summary>The type name of seen system <paramref name="index"/> and its milliseconds per frame (all phases).</summary>
     public (string Name, double Milliseconds) SystemAt(int index) =>
         (_systems[index]!.GetType().Name, PerFrame(_systemTicks[index]));
+
+    /// <summary>The component types seen so far.</summary>
+    public int ComponentTypeCount => _componentTypeCount;
+
+    /// <summary>Component type <paramref name="index"/> and its milliseconds per frame in its hooks (all phases).</summary>
+    public (Type Type, double Milliseconds) ComponentTypeAt(int index) =>
+        (_componentTypes[index]!, PerFrame(_componentTicks[index]));
+
+    internal void AddComponent(Type type, long ticks)
+    {
+        for (int i = 0; i < _componentTypeCount; i++)
+        {
+            if (_componentTypes[i] != type) continue;
+            _componentTicks[i] += ticks;
+            return;
+        }
+        if (_componentTypeCount == MaxComponentTypes) return;
+        _componentTypes[_componentTypeCount] = type;
+        _componentTicks[_componentTypeCount++] = ticks;
+    }
 
     internal void Enter(FramePhase phase)
     {
