@@ -45,6 +45,16 @@ public static class NavReport
         }
         Console.WriteLine($"nav-report: mean path {total / pairs.Length:F3} m over {pairs.Length} pairs ({incomplete} incomplete)");
 
+        // The pairs the path benchmarks use (drawn from the mesh, so they move with its polygons).
+        (Vec3 From, Vec3 To)[] meshPairs = NavBenchmarkLevel.ReachablePairs(mesh, PairCount);
+        double meshTotal = 0;
+        foreach ((Vec3 from, Vec3 to) in meshPairs)
+        {
+            mesh.CalculatePath(from, to, path);
+            meshTotal += path.Length;
+        }
+        Console.WriteLine($"nav-report: mean path {meshTotal / meshPairs.Length:F3} m over the benchmarks' first {PairCount} mesh-drawn pairs (seed 777)");
+
         var times = new double[pairs.Length];
         for (int round = 0; round < 5; round++)
         {

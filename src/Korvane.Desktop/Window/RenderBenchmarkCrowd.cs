@@ -1,6 +1,6 @@
 using GameFlow;
+using Korvane.Common;
 using Korvane.Content.Characters;
-using Korvane.Content.Scenes;
 using Korvane.Content.Weapons;
 using Korvane.Platform.Scenes;
 using Korvane.Player;
@@ -8,8 +8,8 @@ using Korvane.Player;
 namespace Korvane.Desktop.Window;
 
 /// <summary>
-/// Fills the view of a loaded mission with soldiers for the render benchmark: armed rigs in rows in front of the
-/// player's camera, walking back and forth so every skeleton animates.
+/// Fills the view of a loaded mission with soldiers for the render benchmark: enemy soldiers in rows in front of the
+/// player's camera, who see him and fight, so every skeleton animates and the guns fire.
 /// </summary>
 internal static class RenderBenchmarkCrowd
 {
@@ -30,19 +30,15 @@ internal static class RenderBenchmarkCrowd
         forward.Y = 0f;
         forward = forward.LengthSquared() > 1e-6f ? Vec3.Normalize(forward) : -Vec3.UnitZ;
         var right = new Vec3(-forward.Z, 0f, forward.X);
+        if (player?.GetComponent<Health>() is { } health) health.maxHealth = health.health = 1e9f;
         float yaw = MathF.Atan2(-forward.X, -forward.Z) * (180f / MathF.PI) + 180f;
         for (int i = 0; i < count; i++)
         {
             int row = i / PerRow, column = i % PerRow;
             Vec3 at = origin + forward * (FirstRow + row * Spacing * 1.5f) + right * ((column - (PerRow - 1) * 0.5f) * Spacing);
-            var soldier = ShowStage.Soldier(scene, $"Bench Soldier {i + 1}", SoldierPalette.Enemy, at, yaw, GunKind.Rifle);
-            soldier.AddComponent<SoldierShowDriver>(d =>
-            {
-                d.Armed = true;
-                d.WeaponStyle = GunStyles.Rifle;
-                d.LocomotionStyle = Korvane.Content.Animation.PlayerLocomotionStyles.ArmedStand;
-                d.PatrolLeg = 2f + i % 5 * 0.3f;
-            });
+            // Enemy soldiers with their brains, as a mission places them; they turn on the player, who cannot die.
+            var spec = new EnemySoldierSpec($"Bench Soldier {i + 1}", at, yaw, GunKind.Rifle) { MaxHealth = 1e9f };
+            EnemySoldier.Build(scene, spec);
         }
     }
 }
