@@ -44,7 +44,6 @@ public static class CoverYard
         ShowStage.Box(scene, level, HighWallName, HighWallCentre + Vec3.UnitY * (HighWallHeight / 2f), size(HighWallHeight), Concrete);
         AddBoard(scene, LowBoardName, LowBoardPosition, 180f);
         AddBoard(scene, HighBoardName, HighBoardPosition, -20f);
-        InfoTextCanvas.Build(scene);
         scene.GetSystem<NavigationSystem>().BakeFromStaticCollidersWhenLoaded(LayerMask.Only(LayerMask.Default), NavSettings);
     }
 

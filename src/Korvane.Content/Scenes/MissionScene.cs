@@ -70,11 +70,13 @@ public sealed class MissionScene : SceneBuilder
         gc.GrenadesGranted += count => PlayerThrowing.GrantMissionGrenades(player, count);
         gc.cashSound = gcNode.AddComponent<SoundEmitter>(s => { s.Clip = UiSounds.Shared.Cash; s.SpatialBlend = 0f; });
 
-        var touch = scene.FindNode(PlayerTouchControls.CanvasName);
         var cursor = scene.FindNode(PlayerSetup.CrosshairName);
-        var uic = MissionScreens.Build(scene, gc, touch, cursor, blur, UiSounds.Shared.Click, data.Name, data.Brief);
+        var inGameUi = scene.CreateNode(InGameUiName);
+        var uic = MissionScreens.Build(scene, gc, inGameUi, cursor, blur, UiSounds.Shared.Click, data.Name, data.Brief);
         gc.uic = uic;
+        _enemies.Clear();
         gc.levels = MissionNodes(scene, chosen, data, uic);
+        MissionHud(scene, inGameUi, gc);
 
         scene.GetSystem<NavigationSystem>().BakeFromStaticCollidersWhenLoaded(LayerMask.Everything, new NavMeshBakeSettings());
         MapPointsYard.AddAnalyzer(scene, _mapCache, halfExtent: 100f);
@@ -117,11 +119,27 @@ public sealed class MissionScene : SceneBuilder
                 l.ambientColor = MissionLook.Ambient(d.Sky);
             });
             level.GameStartInvoke += uic.BeginMission;
-            if (entry.Number == chosen) MissionBuilder.BuildEnemies(scene, node, d);
+            if (entry.Number == chosen) _enemies.AddRange(MissionBuilder.BuildEnemies(scene, node, d));
             node.SetActive(false); // started by the mission controller
             levels[i] = level;
         }
 
         return levels;
+    }
+
+    /// <summary>The node name of the in-mission UI's root: the HUD with the touch controls, hidden by the screens.</summary>
+    public const string InGameUiName = "In Game UI";
+
+    private readonly List<SceneNode> _enemies = new();
+
+    // The HUD, the minimap and the touch controls under one root, which the mission's screens show and hide.
+    private void MissionHud(Scene scene, SceneNode inGameUi, GameController gc)
+    {
+        var (hud, radar) = PlayerHud.Build(scene, _enemies);
+        foreach (var name in new[] { PlayerTouchControls.CanvasName, PlayerHud.ScreenCanvasName })
+            scene.FindNode(name)?.SetParent(inGameUi, worldPositionStays: false);
+        hud.SetParent(inGameUi, worldPositionStays: true);
+        radar.SetParent(inGameUi, worldPositionStays: false);
+        gc.minimap ??= scene.FindNode(PlayerHud.GameMinimapName);
     }
 }

@@ -29,7 +29,7 @@ public static class PlayerSetup
     /// <summary>The crosshair's node name under the screen canvas.</summary>
     public const string CrosshairName = "Crosshair";
 
-    /// <summary>The node of the free-look banner on the touch controls' canvas.</summary>
+    /// <summary>The node of the free-look banner on the screen HUD's canvas.</summary>
     public const string FreeLookSignName = "Free Look Sign";
 
     /// <summary>
@@ -112,14 +112,13 @@ public static class PlayerSetup
     {
         scene.Layers.SetLayerName(PlayerLayer, PlayerLayerName);
         var rig = BuildCameraRig(scene);
-        var (canvas, lookArea) = PlayerTouchControls.Build(scene);
-        var crosshair = scene.CreateNode(CrosshairName, canvas);
-        Platform.UI.RectTransform.Of(crosshair).Stretch();
-        crosshair.AddComponent<AimCrosshair>();
-        var freeLookSign = scene.CreateNode(FreeLookSignName, canvas);
+        var (_, lookArea) = PlayerTouchControls.Build(scene);
+        // The screen HUD carries the crosshair and the signs: they show whether or not the touch controls do.
+        var (hudScreen, _) = Screens.PlayerHud.BuildScreen(scene, CrosshairName);
+        var freeLookSign = scene.CreateNode(FreeLookSignName, hudScreen);
         Platform.UI.RectTransform.Of(freeLookSign).Stretch();
         freeLookSign.AddComponent<FreeLookSign>(s => s.text = "FREE LOOK: walking and weapons are locked. Press Z (or Look) to leave.");
-        var modifySign = scene.CreateNode(ModificationSignName, canvas);
+        var modifySign = scene.CreateNode(ModificationSignName, hudScreen);
         Platform.UI.RectTransform.Of(modifySign).Stretch();
         modifySign.AddComponent<ModificationViewSign>(s => s.hint = "Wheel or 1/2: change part   3/4: change holder   T (or Modify): close");
 

@@ -45,6 +45,8 @@ public static class PlayerTouchControls
         var canvas = scene.CreateNode(CanvasName);
         canvas.AddComponent<UiCanvas>(c => c.BlocksPointer = false);
         RectTransform.Of(canvas).Stretch();
+        // Hidden on the desktop until the screen is touched, unless the settings keep them on.
+        canvas.AddComponent<Korvane.Player.Hud.TouchControlsVisibility>(v => v.followsSetting = true);
 
         // The look area lies under everything else on the right half: the buttons on top of it win their fingers.
         var look = scene.CreateNode(LookArea, canvas);

@@ -91,6 +91,8 @@ public sealed class TestYard : SceneBuilder
                 d.Aim = i == 0;
             });
         }
+
+        YardHud.Build(scene);
     }
 
     // The player walks up the ramp: it gets a collider of its own wedge shape.

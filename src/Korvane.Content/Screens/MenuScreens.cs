@@ -233,14 +233,14 @@ public static class MenuScreens
     /// <summary>The settings screen, hidden until opened.</summary>
     public static SettingsScreen Settings(Scene scene, SceneNode parent)
     {
-        var panel = ScreenKit.Panel(scene, parent, SettingsName, new Vec2(560f, 470f));
+        var panel = ScreenKit.Panel(scene, parent, SettingsName, new Vec2(560f, 500f));
         var screen = panel.AddComponent<SettingsScreen>(s => s.panel = panel);
-        ScreenKit.Text(scene, panel, "Title", "SETTINGS", new Vec2(0f, 205f), new Vec2(400f, 40f), 28f, ScreenKit.TitleColor, UiText.SansBoldFont);
+        ScreenKit.Text(scene, panel, "Title", "SETTINGS", new Vec2(0f, 222f), new Vec2(400f, 40f), 28f, ScreenKit.TitleColor, UiText.SansBoldFont);
         var values = new UiText?[GameSettings.All.Count];
         for (int i = 0; i < GameSettings.All.Count; i++)
         {
             int index = i;
-            float y = 150f - i * 44f;
+            float y = 178f - i * 41f;
             ScreenKit.Text(scene, panel, GameSettings.All[i].Label, GameSettings.All[i].Label, new Vec2(-130f, y), new Vec2(240f, 36f), 17f)
                 .Alignment = TextAlignment.MiddleLeft;
             ScreenKit.Button(scene, panel, "-", new Vec2(60f, y), () => screen.Change(index, -1), 40f).Node.Name = "Lower " + GameSettings.All[i].Key;
@@ -249,8 +249,8 @@ public static class MenuScreens
         }
 
         screen.values = values;
-        ScreenKit.Button(scene, panel, "KEY BINDINGS", new Vec2(-95f, -205f), screen.OpenBindings, 200f);
-        ScreenKit.Button(scene, panel, "BACK", new Vec2(110f, -205f), screen.Close, 160f);
+        ScreenKit.Button(scene, panel, "KEY BINDINGS", new Vec2(-95f, -198f), screen.OpenBindings, 200f);
+        ScreenKit.Button(scene, panel, "BACK", new Vec2(110f, -198f), screen.Close, 160f);
         screen.bindings = Bindings(scene, parent);
         screen.bindings.Closed += screen.BindingsClosed;
         return screen;

@@ -1,3 +1,4 @@
+using Korvane.Platform.UI;
 using Korvane.Platform.Scenes;
 
 namespace Korvane.Content.Weapons;
@@ -37,13 +38,13 @@ public sealed class AmmoTypes
 
     private AmmoTypes()
     {
-        Rifle = Type("5.56 mm", GunTuning.Calibers.Rifle, extraDamage: 0f);
-        RiflePiercing = Type("5.56 mm AP", GunTuning.Calibers.Rifle, extraDamage: 4f);
-        Pistol = Type("9 mm", GunTuning.Calibers.Pistol, extraDamage: 0f);
-        Shotgun = Type("12 gauge", GunTuning.Calibers.Shotgun, extraDamage: 0f);
-        Sniper = Type("7.62 mm", GunTuning.Calibers.Sniper, extraDamage: 0f);
-        Rocket = Type("Rocket", GunTuning.Calibers.Rocket, extraDamage: null);
-        Grenade = Type("30 mm grenade", GunTuning.Calibers.Grenade, extraDamage: null);
+        Rifle = Type("5.56 mm", GunTuning.Calibers.Rifle, extraDamage: 0f, Copper);
+        RiflePiercing = Type("5.56 mm AP", GunTuning.Calibers.Rifle, extraDamage: 4f, new UiColor(0.15f, 0.15f, 0.16f));
+        Pistol = Type("9 mm", GunTuning.Calibers.Pistol, extraDamage: 0f, Copper);
+        Shotgun = Type("12 gauge", GunTuning.Calibers.Shotgun, extraDamage: 0f, new UiColor(0.75f, 0.16f, 0.12f));
+        Sniper = Type("7.62 mm", GunTuning.Calibers.Sniper, extraDamage: 0f, new UiColor(0.55f, 0.6f, 0.62f));
+        Rocket = Type("Rocket", GunTuning.Calibers.Rocket, extraDamage: null, new UiColor(0.35f, 0.42f, 0.22f));
+        Grenade = Type("30 mm grenade", GunTuning.Calibers.Grenade, extraDamage: null, new UiColor(0.42f, 0.48f, 0.26f));
     }
 
     /// <summary>The standard type <paramref name="kind"/> loads.</summary>
@@ -61,13 +62,16 @@ public sealed class AmmoTypes
         new(type, count, type.bulletCaliber is GunTuning.Calibers.Rocket or GunTuning.Calibers.Grenade ? 10 : 300);
 
     // Hit-scan types carry their extra damage; the rocket is not a bullet and carries none.
-    private static ProjectileBase Type(string name, float caliber, float? extraDamage)
+    private static readonly UiColor Copper = new(0.78f, 0.45f, 0.25f);
+
+    private static ProjectileBase Type(string name, float caliber, float? extraDamage, UiColor tip)
     {
         var node = new SceneNode("Ammo " + name);
         var type = node.AddComponent<ProjectileBase>(p =>
         {
             p.projectileName = name;
             p.bulletCaliber = caliber;
+            p.hudSprite = GunPictures.Cartridge(name, tip);
         });
         if (extraDamage is float damage) node.AddComponent<RaycastBullet>(b => b.damage = damage);
         return type;

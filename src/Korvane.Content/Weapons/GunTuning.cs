@@ -53,6 +53,7 @@ public static class GunTuning
     private static void Common(GunAtt g, GunTemplate t, GunSounds sounds)
     {
         g.weaponName = t.Blueprint.Name;
+        g.hudSprite = GunPictures.Shared.Of(t.Blueprint.Kind, t.Root);
         g.gunStyle = t.Blueprint.Style;
         g.spawn = t.Spawn;
         g.muzzleFlashPosRot = t.MuzzleFlash;

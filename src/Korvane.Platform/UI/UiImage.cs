@@ -32,6 +32,9 @@ public sealed class UiImage : UiGraphic
     /// <summary>Keeps the sprite's aspect ratio inside the rectangle (letterboxed).</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>Turns the image about its centre, in degrees counter-clockwise on screen (crosshair pieces).</summary>
+    public float Rotation { get; set; }
+
     /// <summary>Draws as a circle inscribed in the rectangle (stick bases and knobs).</summary>
     public bool Circle { get; set; }
 

@@ -37,9 +37,12 @@ public sealed class GameSettings
     /// <summary>Hold the right mouse button to aim (0) or press it to switch aiming on and off (1).</summary>
     public static readonly Setting AimToggle = new(Korvane.AimButtonHold.ToggleSettingKey, "Aim by toggle", 0, 1, 0, 1);
 
+    /// <summary>Keeps the on-screen touch controls shown while keyboard, mouse or gamepad is used (0 or 1).</summary>
+    public static readonly Setting TouchControls = new("TouchControls", "Touch controls always on", 0, 1, 0, 1);
+
     /// <summary>Every setting, in the order the settings screen lists them.</summary>
     public static readonly IReadOnlyList<Setting> All =
-        [MasterVolume, EffectsVolume, MouseSensitivity, InvertLook, FieldOfView, Fullscreen, RenderQuality, AimToggle];
+        [MasterVolume, EffectsVolume, MouseSensitivity, InvertLook, FieldOfView, Fullscreen, RenderQuality, AimToggle, TouchControls];
 
     private readonly SettingsStore _store;
 

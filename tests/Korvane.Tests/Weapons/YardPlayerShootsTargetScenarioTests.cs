@@ -31,7 +31,7 @@ public class YardPlayerShootsTargetScenarioTests : IDisposable
         var weapon = atts.WeaponSystem()!;
         var rifle = atts.weapons[0];
         var rig = host.Scene.FindNode(TestYard.CameraRigName)!;
-        var crosshair = host.Scene.FindNode(PlayerSetup.CrosshairName)!.GetComponent<AimCrosshair>()!;
+        var crosshair = host.Scene.FindNode(PlayerSetup.CrosshairName)!.GetComponent<Korvane.Player.Hud.Crosshair2D>()!;
         var target = host.Scene.FindNode("Enemy 2")!;
         var health = target.GetComponent<Health>()!;
         var chest = SoldierRig.FindBone(target, HumanBone.Chest)!;

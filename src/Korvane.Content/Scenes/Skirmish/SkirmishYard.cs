@@ -80,15 +80,18 @@ public sealed class SkirmishYard : SceneBuilder
         PlayerSetup.Build(scene, _close ? CloseStart : PlayerStart, _close ? -10f : 0f);
         var routes = scene.CreateNode("Patrol Routes");
         int count = 0;
+        var enemies = new List<SceneNode>();
         foreach (var squad in Squads)
         {
             var kit = SoldierAIKit.Standard();
             foreach (var spec in squad)
             {
-                EnemySoldier.Build(scene, spec, kit, routes);
+                enemies.Add(EnemySoldier.Build(scene, spec, kit, routes).Node);
                 count++;
             }
         }
+
+        Screens.PlayerHud.Build(scene, enemies);
 
         scene.CreateNode(ScoreName).AddComponent<SkirmishScore>(s => s.enemies = count);
         Screens.AIView.Build(scene, _aiViewShowing);

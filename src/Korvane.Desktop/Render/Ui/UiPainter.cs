@@ -174,6 +174,14 @@ public sealed class UiPainter
         var tex = TextureOf(image.Sprite);
         if (image.PreserveAspect && fill >= 1f) dest = Letterbox(dest, image.Sprite.Width / (float)image.Sprite.Height);
         var source = new Rectangle(0, tex.Height * (1f - frac.Y), tex.Width * frac.X, tex.Height * frac.Y);
+        if (image.Rotation != 0f && float.IsFinite(image.Rotation))
+        {
+            // Turned about its centre: raylib turns clockwise on a y-down window, the model counter-clockwise.
+            var half = new Vector2(dest.Width * 0.5f, dest.Height * 0.5f);
+            DrawTexturePro(tex, source, new Rectangle(dest.X + half.X, dest.Y + half.Y, dest.Width, dest.Height), half, -image.Rotation, color);
+            return;
+        }
+
         DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, color);
     }
 

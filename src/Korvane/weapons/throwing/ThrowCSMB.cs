@@ -14,7 +14,7 @@ namespace Korvane.Player;
 /// Other systems steer it only through its trigger store: a cover claim ("Cover csmb") on it is what tells it the
 /// character is in cover.
 /// </summary>
-public sealed partial class ThrowCSMB : CustomPlayerSystemSMB
+public sealed partial class ThrowCSMB : CustomPlayerSystemSMB, Hud.IHudThrowables
 {
     /// <summary>Key of every override this system places.</summary>
     public const string c_overrideKey = "Throw csmb";

@@ -17,13 +17,12 @@ public sealed partial class WeaponCSMB
     /// <summary>The loaded type's name, or "".</summary>
     public string GetCurrentBulletName() => HasCurrentForHud() ? cGunAtt!.currentProjectilePrefab?.projectileName ?? "" : "";
 
-    /// <summary>Cartridges in the bag the current gun uses, or 0.</summary>
-    public int GetTotalAmmoCount()
-    {
-        if (!HasCurrentForHud()) return 0;
-        int index = GetCurrentUsedBagIndex();
-        return index >= 0 ? player!.ammoBag[index].haveCount : 0;
-    }
+    /// <summary>
+    /// Cartridges a reload of the current gun can use: every bag of the gun's caliber (a reload takes another type of
+    /// that caliber when the loaded one runs out, so counting only the loaded type's bag could read 0 while reloads
+    /// still succeed); 0 without a current gun.
+    /// </summary>
+    public int GetTotalAmmoCount() => HasCurrentForHud() ? CountOfCaliber(cGunAtt!.firableProjectileCaliber) : 0;
 
     /// <summary>The secondary part's loaded type's HUD picture, or null.</summary>
     public UiSprite? GetSecCurrentBulletSprite() => HudSecondaryPart()?.currentProjectilePrefab?.hudSprite;
@@ -34,11 +33,22 @@ public sealed partial class WeaponCSMB
     /// <summary>Rounds in the secondary part, or 0.</summary>
     public int GetSecCurrentClip() => HudSecondaryPart()?.currentClipCapacity ?? 0;
 
-    /// <summary>Rounds in the first bag holding the secondary part's loaded type, or 0.</summary>
+    /// <summary>Rounds the secondary part's reload can use: every bag of the part's caliber, or 0.</summary>
     public int GetSecTotalAmmoCount()
     {
-        int index = FirstBagOf(HudSecondaryPart()?.currentProjectilePrefab);
-        return index >= 0 ? player!.ammoBag[index].haveCount : 0;
+        var part = HudSecondaryPart();
+        return part == null ? 0 : CountOfCaliber(part.currentProjectilePrefab?.bulletCaliber ?? part.firableBulletCaliber);
+    }
+
+    private int CountOfCaliber(float caliber)
+    {
+        var bags = player?.ammoBag;
+        if (bags == null) return 0;
+        int total = 0;
+        foreach (var bag in bags)
+            if (bag?.projectilePrefab != null && bag.projectilePrefab.bulletCaliber == caliber && bag.haveCount > 0)
+                total += bag.haveCount;
+        return total;
     }
 
     private GPSecondaryFire? HudSecondaryPart() =>

@@ -19,7 +19,7 @@ public class CameraCoverRunTests
         kit.Host.Step(2);
         Assert.True(kit.Checker.HaveCoverCamera, "the high wall is not seen as a camera cover");
         Assert.InRange(Vec3.Distance(kit.Checker.CoverGroundPositionCamera, kit.Player.Position), 4f, 6f);
-        Assert.Equal(CoverCSMB.CameraCoverHintText, kit.Host.Scene.FindComponent<InfoTextCanvas>()!.WorldText);
+        Assert.Equal(CoverCSMB.CameraCoverHintText, WorldHint(kit));
 
         kit.Tap("Cover");
         Assert.True(kit.Host.StepUntil(() => kit.Loco.LocomType == PredefinedLocomType.WithNavmesh, 60) >= 0, kit.CoverState);
@@ -68,10 +68,17 @@ public class CameraCoverRunTests
         kit.Host.Step(2);
         Assert.True(kit.Checker.HaveCoverCamera);
         kit.Host.StepSeconds(0.6f);
-        Assert.Null(kit.Host.Scene.FindComponent<InfoTextCanvas>()!.WorldText);
+        Assert.Null(WorldHint(kit));
         kit.Tap("Cover");
         kit.Host.Step(30);
         Assert.NotEqual(PredefinedLocomType.WithNavmesh, kit.Loco.LocomType);
         Assert.False(kit.Cover.IsInCover); // the press left cover instead
+    }
+
+    // The world information text the yard's 3D HUD shows now, or null.
+    private static string? WorldHint(CoverYardKit kit)
+    {
+        var texts = kit.Host.Scene.FindComponent<Korvane.Player.Hud.Canvas3D>()!.WorldInfoTexts;
+        return texts.Count > 0 ? texts[0].textComp?.Text : null;
     }
 }
