@@ -5,8 +5,8 @@ namespace Korvane.Platform.Diagnostics;
 
 /// <summary>
 /// Where the frames' time and allocations go, summed over the frames since the last <see cref="Clear"/>: per frame
-/// phase, and (time only) per scene system and per component type. Set it on <see cref="Runtime.Timings"/> to record; recording
-/// allocates nothing once every system has been seen.
+/// phase, and (time only) per scene system and per component type. Set it on <see cref="Runtime.Timings"/> to
+/// record; recording allocates nothing once every system and component type has been seen.
 /// </summary>
 public sealed class FrameTimings
 {
