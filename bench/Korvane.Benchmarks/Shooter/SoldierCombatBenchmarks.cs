@@ -58,6 +58,15 @@ public class SoldierCombatBenchmarks
             var target = SoldierBuilder.Build("Target", SoldierPalette.Player, null, PlayerNodeNames.PlayerTag);
             var body = SoldierDamage.AddTo(target, 1e12f);
             foreach (var part in body.Parts) part.Node.Layer = PlayerSetup.PlayerLayer;
+            // The solid body the player has: the soldiers' test shots for a firing position pass through the body
+            // parts (triggers) and stop only on it.
+            target.Layer = PlayerSetup.PlayerLayer;
+            target.AddComponent<CapsuleCollider>(c =>
+            {
+                c.Radius = 0.3f;
+                c.Height = 1.8f;
+                c.Center = new Vec3(0f, 0.9f, 0f);
+            });
             scene.Add(target);
             _targetHealth = target.GetComponent<Health>()!;
 

@@ -138,6 +138,7 @@ public static class EnemySoldier
             s.systemSet = kit.Systems;
             s.actionSet = kit.Actions;
             s.goalSet = kit.Goals;
+            s.brainProps = kit.BrainProps();
             s.patrolRoute = route;
             s.memoryProps.friendMask = LayerMask.Only(EnemyLayer);
             s.memoryProps.listenRadius = 20f;

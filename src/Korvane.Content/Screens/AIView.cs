@@ -236,9 +236,9 @@ public sealed class AIView : Component
         return _text.ToString();
     }
 
-    private static readonly string[] TypePrefixes = { "StandIn", "AIGoal", "AIAction", "AI" };
+    private static readonly string[] TypePrefixes = { "AIGoal", "AIAction", "AI" };
 
-    // "StandInFire" reads "Fire", "AIGoalKillTarget" reads "KillTarget": the view has little room.
+    // "AIActionFire" reads "Fire", "AIGoalKillTarget" reads "KillTarget": the view has little room.
     private static string Short(string typeName)
     {
         foreach (var prefix in TypePrefixes)

@@ -38,6 +38,7 @@ internal sealed class SceneCatalog
         Add(scenes, new Content.Scenes.Skirmish.SkirmishYard());
         Add(scenes, new Content.Scenes.Skirmish.SkirmishYard(aiViewShowing: true));
         Add(scenes, new Content.Scenes.Skirmish.SkirmishYard(close: true));
+        Add(scenes, new Content.Scenes.Skirmish.SkirmishYard(cover: true));
         foreach (var mode in Enum.GetValues<HudDemoMode>()) Add(scenes, new HudDemoYard(mode));
     }
 

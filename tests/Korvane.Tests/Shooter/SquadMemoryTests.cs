@@ -78,6 +78,31 @@ public class SquadMemoryTests
     }
 
     [Fact]
+    public void A_record_of_an_enemy_never_seen_takes_a_friends_firmness_so_it_can_become_sure_on_his_word()
+    {
+        using var arena = Squad(new Vec3(-2f, 0f, 5f), new Vec3(2f, 0f, 5f));
+        var sender = Memory(arena.Soldier(0));
+        var receiver = Memory(arena.Soldier(1));
+        var enemy = arena.Scene.CreateNode("Enemy");
+        // What the eyes list for an enemy behind the soldier: a record at no confidence.
+        var unseen = new AIInfoAliveHuman(receiver.Clock, "E", enemy, new Vec3(5f, 0f, 5f), 0f, null, 1f, null) { UpdateTime = -1f };
+        receiver.Add(unseen);
+        var sure = new AIInfoAliveHuman(sender.Clock, "E", enemy, new Vec3(9f, 0f, 9f), 1f, null, 1f, null) { isSure = true, suspicionFirm = 1f };
+
+        receiver.messageHandlers.ProcessMessage(new AIMessageSuspicionFound(sure), sender);
+
+        Assert.Equal(new Vec3(9f, 0f, 9f), unseen.lastKnownPosition.Value);
+        Assert.Equal(1f, unseen.suspicionFirm);
+        // A record the soldier saw something of keeps its own firmness: his eyes decide.
+        var glimpsed = new AIInfoAliveHuman(receiver.Clock, "G", arena.Scene.CreateNode("Glimpsed"), Vec3.One, 0.3f, null, 1f, null)
+            { UpdateTime = -1f, suspicionFirm = 0.2f };
+        receiver.Add(glimpsed);
+        var sureOfGlimpsed = new AIInfoAliveHuman(sender.Clock, "G", glimpsed.transform!, Vec3.Zero, 1f, null, 1f, null) { isSure = true, suspicionFirm = 1f };
+        receiver.messageHandlers.ProcessMessage(new AIMessageSuspicionFound(sureOfGlimpsed), sender);
+        Assert.Equal(0.2f, glimpsed.suspicionFirm);
+    }
+
+    [Fact]
     public void A_plain_alive_record_about_an_unknown_target_adds_nothing_and_an_older_sighting_changes_nothing()
     {
         using var arena = Squad(new Vec3(-2f, 0f, 5f), new Vec3(2f, 0f, 5f));
@@ -85,9 +110,12 @@ public class SquadMemoryTests
         var receiver = Memory(arena.Soldier(1));
         var enemy = arena.Scene.CreateNode("Enemy");
         var handler = receiver.messageHandlers;
+        // The soldier's own senses keep records of their own (his alertness, his danger): only the message's matter.
+        int before = receiver.Count;
 
         handler.ProcessMessage(new AIMessageSuspicionFound(new AIInfoAlive(sender.Clock, "E", enemy, Vec3.One, 1f, null, 1f)), sender);
-        Assert.Equal(0, receiver.Count);
+        Assert.Equal(before, receiver.Count);
+        Assert.Null(receiver.GetSuspicionWithBaseTransform<AIInfoAlive>(enemy));
 
         var own = new AIInfoAliveHuman(receiver.Clock, "E", enemy, new Vec3(5f, 0f, 5f), 0.7f, null, 1f, null);
         receiver.Add(own);

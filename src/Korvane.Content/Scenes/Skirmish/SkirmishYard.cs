@@ -57,27 +57,41 @@ public sealed class SkirmishYard : SceneBuilder
     public static readonly Vec3 CloseStart = new(-7f, 0f, -1.5f);
 
     private static readonly Rgba LowWall = Rgba.FromHex(0xA49E92);
+    /// <summary>The name of the variant that puts the player in the middle of the yard, facing both squads' cover.</summary>
+    public const string CoverSceneName = "SkirmishCover";
+
+    /// <summary>Where the player stands in the cover variant: south of the north low wall, in the open, facing north.</summary>
+    public static readonly Vec3 CoverStart = new(0f, 0f, 1f);
+
+    /// <summary>The player's health in the cover variant, enough to outlast the fight it shows.</summary>
+    public const float CoverShowcaseHealth = 100000f;
+
     private readonly bool _aiViewShowing;
     private readonly bool _close;
+    private readonly bool _cover;
 
     /// <summary>
     /// The skirmish; with <paramref name="aiViewShowing"/> the AI view shows from the start (F4 toggles it either way);
-    /// <paramref name="close"/> starts the player near squad Alpha instead of at the south end.
+    /// <paramref name="close"/> starts the player near squad Alpha instead of at the south end; <paramref name="cover"/>
+    /// starts him in the middle of the yard, where both squads take cover from him (with the AI view showing).
     /// </summary>
-    public SkirmishYard(bool aiViewShowing = false, bool close = false)
+    public SkirmishYard(bool aiViewShowing = false, bool close = false, bool cover = false)
     {
-        _aiViewShowing = aiViewShowing;
-        _close = close;
+        _aiViewShowing = aiViewShowing || cover;
+        _close = close && !cover;
+        _cover = cover;
     }
 
     /// <inheritdoc />
-    public override string Name => _close ? CloseSceneName : _aiViewShowing ? AIViewSceneName : SceneName;
+    public override string Name => _cover ? CoverSceneName : _close ? CloseSceneName : _aiViewShowing ? AIViewSceneName : SceneName;
 
     /// <inheritdoc />
     public override void Build(Scene scene)
     {
         BuildLevel(scene);
-        PlayerSetup.Build(scene, _close ? CloseStart : PlayerStart, _close ? -10f : 0f);
+        var player = PlayerSetup.Build(scene, _cover ? CoverStart : _close ? CloseStart : PlayerStart, _close ? -10f : 0f);
+        // The cover variant is a showcase of the soldiers' cover play: six of them would drop the player in seconds.
+        if (_cover && player.GetComponent<Korvane.Common.Health>() is { } health) health.maxHealth = health.health = CoverShowcaseHealth;
         var routes = scene.CreateNode("Patrol Routes");
         int count = 0;
         var enemies = new List<SceneNode>();
@@ -94,6 +108,8 @@ public sealed class SkirmishYard : SceneBuilder
         Screens.PlayerHud.Build(scene, enemies);
 
         scene.CreateNode(ScoreName).AddComponent<SkirmishScore>(s => s.enemies = count);
+        // The soldiers' cover and firing positions come from the yard's map points (the walled 40 m square).
+        MapPointsYard.AddAnalyzer(scene, halfExtent: 20f);
         Screens.AIView.Build(scene, _aiViewShowing);
     }
 

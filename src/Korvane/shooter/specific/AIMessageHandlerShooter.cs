@@ -32,7 +32,14 @@ public class AIMessageHandlerShooter : IMessageHandler<AIMessageSuspicionFound>,
         var known = memory.GetSuspicionWithBaseTransform<AIInfoAlive>(info.BaseTransform);
         if (known != null)
         {
-            if (known.UpdateTime < info.UpdateTime) known.Update(info.lastKnownPosition.Value, known.lastKnownPosition.Confidence);
+            if (!(known.UpdateTime < info.UpdateTime)) return;
+            known.Update(info.lastKnownPosition.Value, known.lastKnownPosition.Confidence);
+
+            // The eyes keep a record of everyone near, seen or not; one that never saw anything of the enemy would stay
+            // at no confidence, and so never firm up, whatever friends report. It takes the friend's firmness instead,
+            // and the suspicion manager makes the soldier sure on its next pass.
+            if (!known.isSure && info.isSure && !(known.lastKnownPosition.Confidence > 0f))
+                known.suspicionFirm = MathF.Max(known.suspicionFirm, info.suspicionFirm);
             return;
         }
 

@@ -203,6 +203,9 @@ public class AISensorCoverFinder : AISensorPolling
         AIInfoCoverPosition coverInfo)
     {
         ArgumentNullException.ThrowIfNull(coverInfo);
+        // A level whose physics world comes into being after the agent started (its first collider registers
+        // later) still gets one: the start-time lookup is only the first try.
+        if (_physics is null && agentTransform.Scene is { } scene && scene.TryGetSystem<PhysicsWorld>(out var physics)) _physics = physics;
         if (_physics is null)
         {
             ReportNoPhysics(agentTransform);

@@ -145,6 +145,9 @@ public class AISensorFreeToFirePosFinder : AISensorPolling
         var aim = enemyPos + Vec3.UnitY * (capsuleCastStartHeight - (isTargetcrouching ? capsuleCastHeightDecOnCrouch : 0f));
         float now = _clock?.Time ?? agentTransform.Scene?.Clock.Time ?? 0f;
         if (now - createTime > invalidateTime || enemyTransform is null) return false;
+        // A level whose physics world comes into being after the agent started (its first collider registers
+        // later) still gets one: the start-time lookup is only the first try.
+        if (_physics is null && agentTransform.Scene is { } scene && scene.TryGetSystem<PhysicsWorld>(out var physics)) _physics = physics;
         if (_physics is null)
         {
             ReportNoPhysics(agentTransform);
