@@ -6,5 +6,35 @@ namespace Korvane.Benchmarks;
 public static class Program
 {
     /// <summary>Entry point; BenchmarkDotNet's switcher picks benchmarks from the arguments.</summary>
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--nav-report")
+        {
+            Navigation.NavReport.Run(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--mission-frames")
+        {
+            // For a profiler: the frame benchmark's mission stepped outside BenchmarkDotNet, with the bytes allocated
+            // per frame. Arguments: soldiers (50), then "standin" for the rig stand-ins in place of the enemy soldier,
+            // and "quiet" for stand-ins that do not fire.
+            var bench = new Frame.MissionFrameBenchmarks
+            {
+                Soldiers = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 50,
+                Firing = Array.IndexOf(args, "quiet") < 0,
+                Kind = Array.IndexOf(args, "standin") < 0
+                    ? Frame.MissionFrameBenchmarks.SoldierKind.Enemy
+                    : Frame.MissionFrameBenchmarks.SoldierKind.RigStandIn,
+            };
+            bench.Setup();
+            const int Frames = 1200;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Frames; i++) bench.MissionFrame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            bench.Report();
+            Console.WriteLine($"// mission-frames: {bytes / (double)Frames:F0} B allocated per frame over {Frames} frames");
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -93,7 +93,20 @@ public sealed class Runtime
     public int Seed { get; }
 
     /// <summary>What the frame is doing now.</summary>
-    public FramePhase Phase { get; private set; }
+    public FramePhase Phase
+    {
+        get => _phase;
+        private set
+        {
+            Timings?.Enter(value);
+            _phase = value;
+        }
+    }
+
+    private FramePhase _phase;
+
+    /// <summary>When set, the frames record where their time goes (benchmarks and profiling; null in play).</summary>
+    public Diagnostics.FrameTimings? Timings { get; set; }
 
     /// <summary>The number of physics steps the last frame ran.</summary>
     public int LastFramePhysicsSteps { get; private set; }
@@ -204,6 +217,7 @@ public sealed class Runtime
         var systems = scene.Systems;
         for (int i = 0; i < systems.Count; i++)
         {
+            long start = Timings != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try
             {
                 phase(systems[i], dt);
@@ -215,6 +229,7 @@ public sealed class Runtime
                 ExceptionCount++;
                 Log.Error($"Scene system {systems[i].GetType().Name} failed in {Phase}", e);
             }
+            Timings?.AddSystem(systems[i], System.Diagnostics.Stopwatch.GetTimestamp() - start);
         }
     }
 

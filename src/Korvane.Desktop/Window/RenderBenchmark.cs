@@ -6,18 +6,23 @@ using static Raylib_cs.Raylib;
 namespace Korvane.Desktop.Window;
 
 /// <summary>
-/// Measures frames per second in the open window with the frame cap off: the demo scene, then the benchmark scene of
-/// 2,000 boxes and 30 walking box-built characters in several quality settings. Prints a table.
+/// Measures frames per second in the open window with the frame cap off: a mission with 50 soldiers in view, the demo
+/// scene, then the benchmark scene of 2,000 boxes and 30 walking box-built characters in several quality settings.
+/// Prints a table.
 /// </summary>
 internal static class RenderBenchmark
 {
     private const int WarmupFrames = 30;
+
+    // The mission scene (with its HUD and screens), filled with soldiers in view.
+    private const string MissionWithSoldiers = "Mission";
 
     public static int Run(DesktopApp app, Runtime runtime, SceneCatalog catalog, float seconds)
     {
         var baseQuality = app.Quality.Clone();
         var cases = new (string Label, string Scene, Action<RenderQuality>? Tweak)[]
         {
+            ("mission + 50 soldiers", MissionWithSoldiers, null),
             ("demo yard", "DemoYard", null),
             ("demo yard, soft shadows", "DemoYard", q => q.SoftShadows = true),
             ("demo yard, 512 shadow map", "DemoYard", q => q.ShadowMapSize = 512),
@@ -45,6 +50,14 @@ internal static class RenderBenchmark
             app.SetQuality(quality);
             runtime.Scenes.LoadImmediate(index);
             for (int i = 0; i < WarmupFrames && !WindowShouldClose(); i++) app.RunFrame(GetFrameTime(), null, out _);
+            // Once the mission has started its controller and placed the player, the soldiers go in front of him.
+            if (sceneName == MissionWithSoldiers && runtime.Scenes.ActiveScene is { } mission)
+            {
+                RenderBenchmarkCrowd.Add(mission, 50);
+                for (int i = 0; i < WarmupFrames && !WindowShouldClose(); i++) app.RunFrame(GetFrameTime(), null, out _);
+                RenderBenchmarkCrowd.StartMission(mission);
+                for (int i = 0; i < WarmupFrames && !WindowShouldClose(); i++) app.RunFrame(GetFrameTime(), null, out _);
+            }
 
             int frames = 0;
             double tick = 0, shadow = 0, scene = 0;

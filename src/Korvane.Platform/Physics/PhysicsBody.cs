@@ -27,6 +27,9 @@ internal sealed class PhysicsBody
 
     public JRigidBody Body { get; }
 
+    /// <summary>Whether the world sweeps this body between steps.</summary>
+    public bool SweepsContinuously => Body.EnableCcd;
+
     /// <summary>The rigid body component, or null for a static collider's holder.</summary>
     public RigidBody? Owner { get; }
 

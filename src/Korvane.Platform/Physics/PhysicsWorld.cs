@@ -302,7 +302,9 @@ public sealed partial class PhysicsWorld : SceneSystem
         var p = node.Position;
         var q = node.Rotation;
         if (p == pb.SyncedPosition && q == pb.SyncedRotation) return;
-        pb.Body.Orientation = q;
+        // The orientation goes in with the position: each setter of the body re-fits its shapes in the broad phase,
+        // and one re-fit per teleport halves that work for a skeleton of animated body parts.
+        pb.Body.Data.Orientation = q;
         pb.Body.Position = p + PhysicsMath.Rotate(q, pb.CenterOfMass);
         pb.SyncedPosition = p;
         pb.SyncedRotation = q;

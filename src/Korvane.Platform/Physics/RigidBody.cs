@@ -127,7 +127,10 @@ public sealed class RigidBody : Component, Animation.IRootMotionBody
         set => _isStatic = value;
     }
 
-    /// <summary>Sweeps the body between steps so a fast projectile cannot pass through thin walls (costs more).</summary>
+    /// <summary>
+    /// Sweeps the body between steps so a fast projectile cannot pass through thin walls (costs more). Only a dynamic
+    /// body is swept; a kinematic one with the flag is swept from the moment it turns dynamic.
+    /// </summary>
     public bool UseContinuousCollision
     {
         get => _continuousCollision;
@@ -437,7 +440,9 @@ public sealed class RigidBody : Component, Animation.IRootMotionBody
         float dt = Scene?.Clock.FixedDeltaTime ?? 1f / 60f;
         body.Damping = (Math.Clamp(_drag * dt, 0f, 1f), Math.Clamp(_angularDrag * dt, 0f, 1f));
         body.AllowedMotion = ToMotionAxes(_constraints);
-        body.EnableCcd = _continuousCollision;
+        // Nothing stops a kinematic body, so sweeping it finds nothing to act on: the sweep (the costliest part of a
+        // step full of animated body parts) starts when the body turns dynamic.
+        body.EnableCcd = _continuousCollision && !_isKinematic;
         body.Friction = _friction;
         body.Restitution = _bounciness;
     }

@@ -48,6 +48,8 @@ internal sealed class ComponentPass
 
                 items[write++] = c;
                 if (requireStarted && (c.State & ComponentState.Started) == 0) continue;
+                var timings = runtime.Timings;
+                long start = timings != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 try
                 {
                     call(c);
@@ -56,6 +58,7 @@ internal sealed class ComponentPass
                 {
                     runtime.ReportException(e, c, hook);
                 }
+                timings?.AddComponent(c.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - start);
             }
 
             items.RemoveRange(write, items.Count - write);

@@ -162,6 +162,52 @@ public class RaycastTests
     }
 
     [Fact]
+    public void Kinematic_body_turned_by_its_node_is_found_where_its_turned_shape_is()
+    {
+        SceneNode? plank = null;
+        var host = PhysicsScene.Load(scene =>
+        {
+            plank = scene.CreateNode("Plank");
+            plank.Position = new Vec3(0, 0, 5);
+            plank.AddComponent<RigidBody>(rb => rb.IsKinematic = true);
+            plank.AddComponent<BoxCollider>(b => b.Size = new Vec3(4f, 0.5f, 0.5f));
+        });
+        var world = host.World();
+        // Lying along x, the plank is hit 2 m to the side of its centre.
+        Assert.True(world.Raycast(new Vec3(1.5f, 0, 0), Vec3.UnitZ, out _, 10f));
+
+        // Turned a quarter about y by moving the node (as an animated bone is): now it lies along z.
+        plank!.Rotation = Quat.CreateFromAxisAngle(Vec3.UnitY, MathF.PI / 2f);
+        host.Step();
+
+        Assert.False(world.Raycast(new Vec3(1.5f, 0, 0), Vec3.UnitZ, out _, 10f));
+        Assert.True(world.Raycast(new Vec3(0, 0, 0), Vec3.UnitZ, out var hit, 10f));
+        Assert.Equal(3f, hit.Distance, 2);
+    }
+
+    [Fact]
+    public void Continuous_collision_sweeps_a_body_part_only_once_it_turns_dynamic()
+    {
+        RigidBody? part = null;
+        var host = PhysicsScene.Load(scene =>
+        {
+            var node = scene.CreateNode("Forearm");
+            part = node.AddComponent<RigidBody>(rb =>
+            {
+                rb.IsKinematic = true;
+                rb.UseContinuousCollision = true;
+            });
+            node.AddComponent<BoxCollider>();
+        });
+        host.Step();
+        Assert.False(part!.Body!.SweepsContinuously);
+
+        part.IsKinematic = false; // the ragdoll takes over
+        host.Step();
+        Assert.True(part.Body!.SweepsContinuously);
+    }
+
+    [Fact]
     public void Bad_query_input_is_refused_without_a_hit()
     {
         var host = PhysicsScene.Load(scene => PhysicsScene.Box(scene, "Wall", new Vec3(0, 0, 5), new Vec3(2, 2, 1)));
