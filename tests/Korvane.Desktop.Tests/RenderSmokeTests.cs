@@ -12,6 +12,7 @@ namespace Korvane.Desktop.Tests;
 /// and the probe crate's sunlit side is brighter than its shaded side, at the places the headless camera model says
 /// those sides are (which also catches a mirrored image).
 /// </summary>
+[Collection(WindowTests.Name)]
 public sealed class RenderSmokeTests : IDisposable
 {
     private const int Frames = 30;

@@ -12,6 +12,7 @@ namespace Korvane.Desktop.Tests;
 /// axis, fades across the soft edge, and leaves it exactly as dark as an unlit part of the wall just outside its cone,
 /// though that point is well within the light's range.
 /// </summary>
+[Collection(WindowTests.Name)]
 public sealed class SpotLightRenderTests : IDisposable
 {
     private const int Frames = 5;
