@@ -5,7 +5,7 @@ namespace Korvane.Content.Effects;
 
 /// <summary>
 /// A bullet hole: when its object appears (facing out of the surface, a few centimetres off it) it leaves a mark in the
-/// scene's decal pool, which keeps and fades it; the object itself is only the messenger and removes itself soon after.
+/// scene's decal pool, which keeps and fades it (each time the object is enabled: a pooled hole marks every shot); the object itself is only the messenger and removes itself soon after.
 /// </summary>
 public sealed class BulletHoleDecal : Component
 {
@@ -22,7 +22,7 @@ public sealed class BulletHoleDecal : Component
     public float lifetime = 25f;
 
     /// <inheritdoc />
-    protected override void OnCreate()
+    protected override void OnEnable()
     {
         var normal = Node.Forward;
         // A little in front of the surface, so the mark does not fight with it for depth.

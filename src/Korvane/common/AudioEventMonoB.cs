@@ -8,7 +8,7 @@ namespace Korvane.Common;
 /// on the effects holder) before its first frame, announces every <see cref="updateInterval"/> seconds that it is still
 /// playing and who made it, and leaves the registry when it is destroyed.
 /// </summary>
-public sealed class AudioEventMonoB : Component
+public sealed class AudioEventMonoB : Component, IPooledEffectPart
 {
     /// <summary>The kinds of audible sound.</summary>
     public enum AudioType
@@ -29,6 +29,7 @@ public sealed class AudioEventMonoB : Component
     [NoClone] private SoundEmitter? _audioSc;
     [NoClone] private float lastUpTime = float.NegativeInfinity;
     [NoClone] private AudiosBeingPlayedMGR? abpMGR;
+    [NoClone] private bool _listOnUpdate;
 
     /// <summary>"Still playing": in the object's first frame, then whenever more than <see cref="updateInterval"/> has passed.</summary>
     public event PlayedAudioHandler? onAudioPlaying;
@@ -57,10 +58,32 @@ public sealed class AudioEventMonoB : Component
     /// <inheritdoc />
     protected override void OnUpdate()
     {
+        if (_listOnUpdate)
+        {
+            _listOnUpdate = false;
+            if (abpMGR != null && abpMGR.IsAlive) abpMGR.AddBeingPlayedAudio(this);
+        }
+
         float now = Clock.Time;
         if (now - lastUpTime <= updateInterval) return;
         PlayingAudio(_audioSc, owner, audioType);
         lastUpTime = now;
+    }
+
+    /// <inheritdoc />
+    public void OnReuse()
+    {
+        // Heard again as a new sound: listed in its first frame, as a fresh clone is at its start: by then the shooter has set the owner.
+        lastUpTime = float.NegativeInfinity;
+        _listOnUpdate = true;
+    }
+
+    /// <inheritdoc />
+    public void OnRelease()
+    {
+        _listOnUpdate = false;
+        abpMGR?.RemoveAudio(this);
+        owner = null;
     }
 
     /// <inheritdoc />

@@ -7,7 +7,7 @@ namespace Korvane.Common;
 /// Removes its object after a lifetime (bullet holes, hit effects, shells, tracers, sound objects, dropped clips).
 /// Code that sets <see cref="destroyTime"/> after creation replaces the randomised lifetime.
 /// </summary>
-public sealed class Destroy : Component
+public sealed class Destroy : Component, IPooledEffectPart
 {
     private const float FallbackTime = 2f;
 
@@ -18,6 +18,7 @@ public sealed class Destroy : Component
     public float destroyTimeRandomize;
 
     [NoClone] private float countToTime;
+    [NoClone] private float _baseTime;
 
     /// <summary>Seconds lived so far.</summary>
     public float CountToTime => countToTime;
@@ -25,8 +26,20 @@ public sealed class Destroy : Component
     /// <inheritdoc />
     protected override void OnCreate()
     {
+        _baseTime = destroyTime;
         destroyTime += Random.Range(0f, 1f) * destroyTimeRandomize;
     }
+
+    /// <inheritdoc />
+    public void OnReuse()
+    {
+        // A reused object lives its template's time again, randomised as a fresh clone's would be.
+        destroyTime = _baseTime + Random.Range(0f, 1f) * destroyTimeRandomize;
+        countToTime = 0f;
+    }
+
+    /// <inheritdoc />
+    public void OnRelease() { }
 
     /// <inheritdoc />
     protected override void OnUpdate()
@@ -39,6 +52,6 @@ public sealed class Destroy : Component
         }
 
         countToTime += Clock.DeltaTime;
-        if (destroyTime <= countToTime) Destroy(Node);
+        if (destroyTime <= countToTime && !PooledEffect.TryRelease(Node)) Destroy(Node);
     }
 }

@@ -52,7 +52,7 @@ public sealed partial class GunAtt
     }
 
     /// <summary>
-    /// Plays one entry of a sound list, picked at random: cloned at the gun's pose and hung under the gun; an
+    /// Plays one entry of a sound list, picked at random: taken from the scene's effect pool (or cloned) at the gun's pose and hung under the gun; an
     /// <see cref="AudioEventMonoB"/> on it is told that <paramref name="owner"/> made the noise. An empty list plays nothing.
     /// </summary>
     public void PlayRandomSoundAsWeaponChild(List<SceneNode>? availableSounds, SceneNode? owner) =>
@@ -67,7 +67,7 @@ public sealed partial class GunAtt
         if (availableSounds == null || availableSounds.Count == 0) return;
         var template = availableSounds[Random.Range(0, availableSounds.Count)];
         if (template == null) return;
-        var sound = RequireLiveScene().Instantiate(template, Node.Position, Node.Rotation);
+        var sound = RequireLiveScene().GetSystem<EffectPool>().Spawn(template, Node.Position, Node.Rotation);
         sound.SetParent(parent, worldPositionStays: true);
         var audible = sound.GetComponent<AudioEventMonoB>();
         if (audible != null) audible.owner = owner;
@@ -76,13 +76,20 @@ public sealed partial class GunAtt
     private void EjectShell()
     {
         if (emptyShellPosition == null || EmptyShellPrefab == null || !HasEffectsHolder()) return;
-        var shell = RequireLiveScene().Instantiate(EmptyShellPrefab, emptyShellPosition.Position, emptyShellPosition.Rotation);
+        var shell = RequireLiveScene().GetSystem<EffectPool>().Spawn(EmptyShellPrefab, emptyShellPosition.Position, emptyShellPosition.Rotation);
         var random = Random;
         var local = new Vec3(
             random.Range(emptyShellMinForce.X, emptyShellMaxForce.X),
             random.Range(emptyShellMinForce.Y, emptyShellMaxForce.Y),
             random.Range(emptyShellMinForce.Z, emptyShellMaxForce.Z));
         var body = shell.GetComponent<RigidBody>();
+        if (body != null)
+        {
+            // A reused shell keeps the spin of its last fall.
+            body.Velocity = Vec3.Zero;
+            body.AngularVelocity = Vec3.Zero;
+        }
+
         body?.AddForce(Vec3.Transform(local, emptyShellPosition.Rotation), ForceMode.Impulse);
         shell.SetParent(_effectsHolder, worldPositionStays: true);
     }
@@ -91,7 +98,7 @@ public sealed partial class GunAtt
     {
         if (prefab == null || (requireNode && posRot == null)) return;
         var at = posRot ?? Node; // content error, but a flash at the gun beats no shot at all
-        var flash = RequireLiveScene().Instantiate(prefab, at.Position, at.Rotation);
+        var flash = RequireLiveScene().GetSystem<EffectPool>().Spawn(prefab, at.Position, at.Rotation);
         flash.SetParent(Node, worldPositionStays: true);
     }
 

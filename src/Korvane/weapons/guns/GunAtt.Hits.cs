@@ -149,7 +149,7 @@ public sealed partial class GunAtt
     private SceneNode? MakeTracer(SceneNode? trailPrefab, SceneNode? trailExitPosRot, Vec3 direction, float exitForce)
     {
         if (trailExitPosRot == null || trailPrefab == null || !HasEffectsHolder()) return null;
-        var tracer = RequireLiveScene().Instantiate(trailPrefab, trailExitPosRot.Position, KMath.LookRotation(direction));
+        var tracer = RequireLiveScene().GetSystem<EffectPool>().Spawn(trailPrefab, trailExitPosRot.Position, KMath.LookRotation(direction));
         var body = tracer.GetComponent<RigidBody>();
         if (body != null) body.Velocity = tracer.Forward * exitForce;
         tracer.SetParent(_effectsHolder, worldPositionStays: true);

@@ -16,4 +16,5 @@ internal struct DelayedHit
     public Vec3 Direction;       // push and damage
     public float Amount;         // push: force; damage: damage
     public float Force;          // damage: the push that comes with it
+    public int Use;              // destroy of a pooled effect: the use it was queued for
 }

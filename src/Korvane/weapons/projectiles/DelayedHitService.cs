@@ -19,7 +19,7 @@ public sealed class DelayedHitService : SceneSystem
     public int PendingCount => _pending.Count;
 
     /// <summary>
-    /// After <paramref name="delay"/> seconds of game time, clones <paramref name="template"/> at the given pose and,
+    /// After <paramref name="delay"/> seconds of game time, takes <paramref name="template"/> from the scene's effect pool (or clones it) at the given pose and,
     /// if <paramref name="parent"/> is given and still exists, hangs the clone under it keeping its world pose.
     /// </summary>
     public void DelayedSpawn(float delay, SceneNode? template, Vec3 position, Quat rotation, SceneNode? parent)
@@ -32,11 +32,12 @@ public sealed class DelayedHitService : SceneSystem
         });
     }
 
-    /// <summary>Destroys <paramref name="node"/> after <paramref name="delay"/> seconds of game time, if it still exists.</summary>
+    /// <summary>Destroys <paramref name="node"/> (a pooled effect: returns it) after <paramref name="delay"/> seconds of game time, if it still exists and serves the same shot.</summary>
     public void DelayedDestroy(float delay, SceneNode? node)
     {
         if (node == null) return;
-        Enqueue(new DelayedHit { Kind = DelayedHitKind.Destroy, DueTime = DueAfter(delay), Node = node });
+        int use = node.GetComponent<PooledEffect>()?.Use ?? 0;
+        Enqueue(new DelayedHit { Kind = DelayedHitKind.Destroy, DueTime = DueAfter(delay), Node = node, Use = use });
     }
 
     /// <summary>
@@ -108,9 +109,7 @@ public sealed class DelayedHitService : SceneSystem
         switch (entry.Kind)
         {
             case DelayedHitKind.Spawn: Spawn(in entry); break;
-            case DelayedHitKind.Destroy:
-                if (entry.Node!.IsAlive && entry.Node.Scene == Scene) Scene.Destroy(entry.Node);
-                break;
+            case DelayedHitKind.Destroy: Remove(in entry); break;
             case DelayedHitKind.Push: Push(in entry); break;
             case DelayedHitKind.Damage: Damage(in entry); break;
         }
@@ -118,9 +117,24 @@ public sealed class DelayedHitService : SceneSystem
 
     private void Spawn(in DelayedHit entry)
     {
-        var clone = Scene.Instantiate(entry.Node!, entry.Position, entry.Rotation);
+        var clone = Scene.GetSystem<EffectPool>().Spawn(entry.Node!, entry.Position, entry.Rotation);
         var parent = entry.Parent;
         if (parent != null && parent.IsAlive && parent.Scene == Scene) clone.SetParent(parent, worldPositionStays: true);
+    }
+
+    // A pooled effect goes back to the pool, unless it already went back and serves a later shot by now.
+    private void Remove(in DelayedHit entry)
+    {
+        var node = entry.Node!;
+        if (!node.IsAlive || node.Scene != Scene) return;
+        var pooled = node.GetComponent<PooledEffect>();
+        if (pooled == null)
+        {
+            Scene.Destroy(node);
+            return;
+        }
+
+        if (pooled.Use == entry.Use && !pooled.InPool) PooledEffect.TryRelease(node);
     }
 
     private static void Push(in DelayedHit entry)
