@@ -37,9 +37,12 @@ public sealed class AudioEventMonoB : Component, IPooledEffectPart
     /// <summary>The object's own sound source, found at creation (may be null on a broken template).</summary>
     public SoundEmitter? audioSc => _audioSc;
 
-    /// <summary>Raises <see cref="onAudioPlaying"/> when it has subscribers.</summary>
-    public void PlayingAudio(SoundEmitter? audioSource, SceneNode? owner, AudioType audType) =>
+    /// <summary>Raises <see cref="onAudioPlaying"/> when it has subscribers, then the registry's <see cref="AudiosBeingPlayedMGR.onAudioStillPlaying"/>.</summary>
+    public void PlayingAudio(SoundEmitter? audioSource, SceneNode? owner, AudioType audType)
+    {
         onAudioPlaying?.Invoke(audioSource, owner, audType);
+        if (abpMGR != null && abpMGR.IsAlive) abpMGR.AudioStillPlaying(this, audioSource, owner, audType);
+    }
 
     /// <inheritdoc />
     protected override void OnCreate()

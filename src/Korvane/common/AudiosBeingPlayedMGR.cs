@@ -18,6 +18,17 @@ public sealed class AudiosBeingPlayedMGR : Component
     /// <summary>A sound object is being destroyed and has left.</summary>
     public event AudioDestroyedHandler? onAudioDestroyed;
 
+    /// <summary>
+    /// A sound object announced that it still plays. Listeners of many sounds subscribe here once instead of to each
+    /// sound's own <see cref="AudioEventMonoB.onAudioPlaying"/>: a squad's ears joining and leaving every shot's event
+    /// would rebuild its delegate list for each of them.
+    /// </summary>
+    public event AudioStillPlayingHandler? onAudioStillPlaying;
+
+    /// <summary>Raises <see cref="onAudioStillPlaying"/>.</summary>
+    public void AudioStillPlaying(AudioEventMonoB mb, SoundEmitter? audioSource, SceneNode? owner, AudioEventMonoB.AudioType audType) =>
+        onAudioStillPlaying?.Invoke(mb, audioSource, owner, audType);
+
     /// <summary>Lists <paramref name="aemb"/> and raises <see cref="onAudioStartedInstantiated"/>.</summary>
     public void AddBeingPlayedAudio(AudioEventMonoB? aemb)
     {

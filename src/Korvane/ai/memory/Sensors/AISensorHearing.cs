@@ -38,6 +38,8 @@ public class AISensorHearing : AISensorTrigger
     public Vec2 inBetweenVolumeLevel = new(0.1f, 0.75f);
 
     private readonly List<ListeningSourceVar> currentlyListeningSources = new();
+    // Entries of sounds that ended, reused for the next ones: a fight starts and ends several sounds a frame.
+    private readonly Stack<ListeningSourceVar> spareEntries = new();
     private SceneNode? head;
     private AudiosBeingPlayedMGR? abpMGR;
     private AIBrain? ai;
@@ -64,6 +66,7 @@ public class AISensorHearing : AISensorTrigger
         if (abpMGR is null) return; // said by the lookup: the agent hears nothing in this scene
         abpMGR.onAudioStartedInstantiated += OnAudioAdded;
         abpMGR.onAudioDestroyed += OnAudioRemoved;
+        abpMGR.onAudioStillPlaying += OnListedAudioPlaying;
     }
 
     /// <inheritdoc />
@@ -73,9 +76,9 @@ public class AISensorHearing : AISensorTrigger
         {
             abpMGR.onAudioStartedInstantiated -= OnAudioAdded;
             abpMGR.onAudioDestroyed -= OnAudioRemoved;
+            abpMGR.onAudioStillPlaying -= OnListedAudioPlaying;
         }
 
-        for (int i = 0; i < currentlyListeningSources.Count; i++) currentlyListeningSources[i].sound.onAudioPlaying -= OnPlayingAudio;
         currentlyListeningSources.Clear();
         abpMGR = null;
     }
@@ -94,8 +97,24 @@ public class AISensorHearing : AISensorTrigger
             info = memory.AddNReturn(new AIInfoSuspicion(brain.Clock, UnknownSourceName, at, 0f));
         }
 
-        mb.onAudioPlaying += OnPlayingAudio;
-        currentlyListeningSources.Add(new ListeningSourceVar(info, owner ?? audSrc?.Node ?? mb.Node, audSrc, mb));
+        var key = owner ?? audSrc?.Node ?? mb.Node;
+        if (spareEntries.TryPop(out var entry))
+        {
+            entry.info = info;
+            entry.transformId = key;
+            entry.audioSource = audSrc;
+            entry.sound = mb;
+        }
+        else entry = new ListeningSourceVar(info, key, audSrc, mb);
+
+        currentlyListeningSources.Add(entry);
+    }
+
+    /// <summary>A sound of the registry still plays: heard as <see cref="OnPlayingAudio"/> when it is one listened to.</summary>
+    public void OnListedAudioPlaying(AudioEventMonoB mb, SoundEmitter? audSrc, SceneNode? owner, AudioEventMonoB.AudioType audType)
+    {
+        if (!IsListeningTo(mb)) return;
+        OnPlayingAudio(audSrc, owner, audType);
     }
 
     /// <summary>
@@ -128,12 +147,12 @@ public class AISensorHearing : AISensorTrigger
     public void OnAudioRemoved(AudioEventMonoB mb, SoundEmitter? audSrc, SceneNode? owner, AudioEventMonoB.AudioType audType)
     {
         if (mb is null) return;
-        mb.onAudioPlaying -= OnPlayingAudio;
         for (int i = currentlyListeningSources.Count - 1; i >= 0; i--)
         {
             var entry = currentlyListeningSources[i];
-            if (ReferenceEquals(entry.sound, mb) || (audSrc is not null && ReferenceEquals(entry.audioSource, audSrc)))
-                currentlyListeningSources.RemoveAt(i);
+            if (!ReferenceEquals(entry.sound, mb) && (audSrc is null || !ReferenceEquals(entry.audioSource, audSrc))) continue;
+            currentlyListeningSources.RemoveAt(i);
+            spareEntries.Push(entry);
         }
     }
 
@@ -150,6 +169,13 @@ public class AISensorHearing : AISensorTrigger
         float x = inBetweenVolumeLevel.X, y = inBetweenVolumeLevel.Y;
         float vol = Math.Clamp(emitter.Volume, x, y);
         return iLevel_b * (maxHearingRadius - d) / (maxHearingRadius - highIntensityRadius) * (vol - x) / (y - x);
+    }
+
+    private bool IsListeningTo(AudioEventMonoB mb)
+    {
+        for (int i = 0; i < currentlyListeningSources.Count; i++)
+            if (ReferenceEquals(currentlyListeningSources[i].sound, mb)) return true;
+        return false;
     }
 
     private ListeningSourceVar? FindEntry(SceneNode? key)
