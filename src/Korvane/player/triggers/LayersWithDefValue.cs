@@ -89,7 +89,8 @@ public sealed class LayersWithDefValue<T> where T : class
             return;
         }
 
-        layers[i] = layers[i] with { Value = value };
+        // The camera hands its winner back every frame: the same value keeps its layer rather than copying it.
+        if (!ReferenceEquals(layers[i].Value, value)) layers[i] = layers[i] with { Value = value };
         Refresh();
     }
 
