@@ -93,12 +93,12 @@ public class MissionFrameBenchmarks
     /// <summary>The missions' enemy soldier, as a mission places him, on a patrol route.</summary>
     private static SceneNode SpawnEnemy(Scene scene, int index, Vec3 position, Vec3[] route)
     {
-        var spec = new EnemySoldierSpec(MissionBuilder.EnemyPrefix + (index + 1), position, index * 37f % 360f, GunKind.Rifle)
+        var placement = new EnemySoldierPlacement(MissionBuilder.EnemyPrefix + (index + 1), position, index * 37f % 360f, GunKind.Rifle)
         {
             Route = route,
             MaxHealth = 1e9f,
         };
-        return EnemySoldier.Build(scene, spec).Node;
+        return EnemySoldier.Build(scene, placement).Node;
     }
 
     /// <summary>

@@ -78,7 +78,7 @@ public class SoldierCombatBenchmarks
                 float radius = 12f + (i % 3) * 4f;
                 var at = new Vec3(MathF.Sin(angle * MathF.PI / 180f) * radius, 0f, MathF.Cos(angle * MathF.PI / 180f) * radius);
                 var gun = (i % 3) switch { 0 => GunKind.Rifle, 1 => GunKind.Shotgun, _ => GunKind.SniperRifle };
-                var shooter = EnemySoldier.Build(scene, new EnemySoldierSpec($"S{i}", at, angle + 180f, gun), kit);
+                var shooter = EnemySoldier.Build(scene, new EnemySoldierPlacement($"S{i}", at, angle + 180f, gun), kit);
                 if (!Effects) StripEffects(shooter);
                 _soldiers.Add(shooter);
             }

@@ -15,7 +15,7 @@ using Korvane.Shooter.Specific;
 namespace Korvane.Content.Characters;
 
 /// <summary>What one enemy soldier is: where he stands, what he carries, where he walks, how he is tuned.</summary>
-public sealed record EnemySoldierSpec(string Name, Vec3 Position, float Yaw, GunKind Gun)
+public sealed record EnemySoldierPlacement(string Name, Vec3 Position, float Yaw, GunKind Gun)
 {
     /// <summary>Patrol route points (world); none to stand guard.</summary>
     public IReadOnlyList<Vec3> Route { get; init; } = Array.Empty<Vec3>();
@@ -60,21 +60,21 @@ public static class EnemySoldier
     public static Platform.Animation.AnimGraphAsset SharedGraph => Graph.Value;
 
     /// <summary>
-    /// Builds <paramref name="spec"/> into <paramref name="scene"/>, with the sets of <paramref name="kit"/> (the
+    /// Builds <paramref name="placement"/> into <paramref name="scene"/>, with the sets of <paramref name="kit"/> (the
     /// standard kit when null); the patrol route node goes under <paramref name="routes"/> when given.
     /// </summary>
-    public static ShooterBehaviour Build(Scene scene, EnemySoldierSpec spec, SoldierAIKit? kit = null, SceneNode? routes = null)
+    public static ShooterBehaviour Build(Scene scene, EnemySoldierPlacement placement, SoldierAIKit? kit = null, SceneNode? routes = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        ArgumentNullException.ThrowIfNull(spec);
+        ArgumentNullException.ThrowIfNull(placement);
         kit ??= SoldierAIKit.Standard();
         scene.Layers.SetLayerName(EnemyLayer, EnemyLayerName);
 
-        var soldier = SoldierBuilder.Build(spec.Name, SoldierPalette.Enemy, SharedGraph);
+        var soldier = SoldierBuilder.Build(placement.Name, SoldierPalette.Enemy, SharedGraph);
         soldier.Layer = EnemyLayer;
-        soldier.LocalPosition = spec.Position;
-        soldier.LocalRotation = Platform.LinearMath.KMath.Euler(0f, spec.Yaw, 0f);
-        var body = SoldierDamage.AddTo(soldier, spec.MaxHealth);
+        soldier.LocalPosition = placement.Position;
+        soldier.LocalRotation = Platform.LinearMath.KMath.Euler(0f, placement.Yaw, 0f);
+        var body = SoldierDamage.AddTo(soldier, placement.MaxHealth);
         foreach (var part in body.Parts) part.Node.Layer = EnemyLayer;
 
         // The eyes the visual sensor looks through, in the head.
@@ -84,7 +84,7 @@ public static class EnemySoldier
 
         var holster = new SceneNode(HolsterName);
         holster.SetParent(soldier, worldPositionStays: false);
-        var gun = GunModels.Build(spec.Gun);
+        var gun = GunModels.Build(placement.Gun);
         GunTuning.Equip(gun);
         gun.Root.SetParent(holster, worldPositionStays: false);
 
@@ -124,10 +124,10 @@ public static class EnemySoldier
         soldier.AddComponent<SharedProps>();
 
         PatrolRoute? route = null;
-        if (spec.Route.Count > 0)
+        if (placement.Route.Count > 0)
         {
-            var routeNode = new SceneNode($"{spec.Name} Route");
-            route = routeNode.AddComponent<PatrolRoute>(r => r.patrolPoints = new List<Vec3>(spec.Route));
+            var routeNode = new SceneNode($"{placement.Name} Route");
+            route = routeNode.AddComponent<PatrolRoute>(r => r.patrolPoints = new List<Vec3>(placement.Route));
             if (routes != null) routeNode.SetParent(routes, worldPositionStays: false);
             else scene.Add(routeNode);
         }
@@ -142,24 +142,24 @@ public static class EnemySoldier
             s.patrolRoute = route;
             s.memoryProps.friendMask = LayerMask.Only(EnemyLayer);
             s.memoryProps.listenRadius = 20f;
-            s.fireProps = FireProps(spec, gun.Root);
+            s.fireProps = FireProps(placement, gun.Root);
         });
         scene.Add(soldier);
         return shooter;
     }
 
     /// <summary>Firing tuning per gun: burst factors and pauses suited to each.</summary>
-    public static AIShooterFireProps FireProps(EnemySoldierSpec spec, SceneNode gun)
+    public static AIShooterFireProps FireProps(EnemySoldierPlacement placement, SceneNode gun)
     {
         var props = new AIShooterFireProps
         {
             weapons = new List<SceneNode> { gun },
-            startArmed = spec.StartArmed,
+            startArmed = placement.StartArmed,
             rayCBulletLayerMask = new LayerMask(LayerMask.Only(LayerMask.Default).Value | LayerMask.Only(Scenes.PlayerSetup.PlayerLayer).Value),
             // A soldier is no marksman: his aim wanders over a box about a metre wide at ten metres.
             immutedWeaponSpreadAgentMultiplier = new Vec2(12f, 8f),
         };
-        switch (spec.Gun)
+        switch (placement.Gun)
         {
             case GunKind.Shotgun:
                 props.randShotCount = new Vec2(1f, 3f);

@@ -70,11 +70,11 @@ public static class MissionBuilder
             var e = data.Enemies[i];
             if (!kits.TryGetValue(e.Squad, out var kit)) kits[e.Squad] = kit = SoldierAIKit.Standard();
             IReadOnlyList<Vec3> route = e.Route != null && data.Routes.TryGetValue(e.Route, out var points) ? points : Array.Empty<Vec3>();
-            var spec = new EnemySoldierSpec(EnemyPrefix + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), e.Position, e.Yaw, e.Gun)
+            var placement = new EnemySoldierPlacement(EnemyPrefix + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), e.Position, e.Yaw, e.Gun)
             {
                 Route = route,
             };
-            var enemy = EnemySoldier.Build(scene, spec, kit).Node;
+            var enemy = EnemySoldier.Build(scene, placement, kit).Node;
             enemy.SetParent(parent, worldPositionStays: true);
             list.Add(enemy);
         }

@@ -37,8 +37,8 @@ internal static class RenderBenchmarkCrowd
             int row = i / PerRow, column = i % PerRow;
             Vec3 at = origin + forward * (FirstRow + row * Spacing * 1.5f) + right * ((column - (PerRow - 1) * 0.5f) * Spacing);
             // Enemy soldiers with their brains, as a mission places them; they turn on the player, who cannot die.
-            var spec = new EnemySoldierSpec($"Bench Soldier {i + 1}", at, yaw, GunKind.Rifle) { MaxHealth = 1e9f };
-            EnemySoldier.Build(scene, spec);
+            var placement = new EnemySoldierPlacement($"Bench Soldier {i + 1}", at, yaw, GunKind.Rifle) { MaxHealth = 1e9f };
+            EnemySoldier.Build(scene, placement);
         }
     }
 }

@@ -10,7 +10,7 @@ namespace Korvane.Tests.Shooter;
 public class AimAndBurstTests
 {
     private static ShooterArena One() =>
-        new(new[] { new EnemySoldierSpec("Soldier", new Vec3(0f, 0f, 5f), 0f, GunKind.Rifle) }, null,
+        new(new[] { new EnemySoldierPlacement("Soldier", new Vec3(0f, 0f, 5f), 0f, GunKind.Rifle) }, null,
             tune: s => s.brainProps.stopPlanning = true);
 
     [Fact]

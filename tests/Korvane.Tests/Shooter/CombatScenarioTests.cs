@@ -22,7 +22,7 @@ public class CombatScenarioTests
     public void A_soldier_who_hears_a_shot_behind_him_turns_to_it_and_engages_the_shooter()
     {
         // He looks north, away from the player eight metres behind him.
-        using var arena = new ShooterArena(new[] { new EnemySoldierSpec("Guard", new Vec3(0f, 0f, 8f), 0f, GunKind.Rifle) },
+        using var arena = new ShooterArena(new[] { new EnemySoldierPlacement("Guard", new Vec3(0f, 0f, 8f), 0f, GunKind.Rifle) },
             (Vec3.Zero, 0f), scene => MapPointsYard.AddAnalyzer(scene, halfExtent: 18f));
         arena.PlayerHealth.health = 1e6f;
         var guard = arena.Soldier();
@@ -45,8 +45,8 @@ public class CombatScenarioTests
     {
         using var arena = new ShooterArena(new[]
         {
-            new EnemySoldierSpec("A", new Vec3(-2f, 0f, 12f), 180f, GunKind.Rifle),
-            new EnemySoldierSpec("B", new Vec3(3f, 0f, 13f), 180f, GunKind.Rifle),
+            new EnemySoldierPlacement("A", new Vec3(-2f, 0f, 12f), 180f, GunKind.Rifle),
+            new EnemySoldierPlacement("B", new Vec3(3f, 0f, 13f), 180f, GunKind.Rifle),
         }, (Vec3.Zero, 0f), scene =>
         {
             ShooterArena.Wall(scene, "Low West", new Vec3(-2f, 0.5f, 8f), new Vec3(3f, 1f, 0.4f));
@@ -97,7 +97,7 @@ public class CombatScenarioTests
     [Fact]
     public void A_soldier_whose_clip_runs_dry_in_cover_reloads_there_and_peeks_again()
     {
-        using var arena = new ShooterArena(new[] { new EnemySoldierSpec("A", new Vec3(2f, 0f, 12f), 180f, GunKind.Rifle) },
+        using var arena = new ShooterArena(new[] { new EnemySoldierPlacement("A", new Vec3(2f, 0f, 12f), 180f, GunKind.Rifle) },
             (Vec3.Zero, 0f), scene =>
             {
                 ShooterArena.Wall(scene, "Low", new Vec3(2f, 0.5f, 8f), new Vec3(3f, 1f, 0.4f));
@@ -123,7 +123,7 @@ public class CombatScenarioTests
     [Fact]
     public void A_player_who_slips_out_of_sight_is_searched_for_at_the_points_predicted_around_where_he_was_last_seen()
     {
-        using var arena = new ShooterArena(new[] { new EnemySoldierSpec("Hunter", new Vec3(0f, 0f, 10f), 180f, GunKind.Rifle) },
+        using var arena = new ShooterArena(new[] { new EnemySoldierPlacement("Hunter", new Vec3(0f, 0f, 10f), 180f, GunKind.Rifle) },
             (Vec3.Zero, 0f), scene =>
             {
                 // Far behind the player, out of the soldier's reach for cover: a tall wall to slip behind.

@@ -17,7 +17,7 @@ public class FullCatalogueScenarioTests
     {
         using var arena = new ShooterArena(new[]
         {
-            new EnemySoldierSpec("A", new Vec3(-2f, 0f, 12f), 180f, GunKind.Rifle) { Route = new[] { new Vec3(-2f, 0f, 12f), new Vec3(4f, 0f, 12f) } },
+            new EnemySoldierPlacement("A", new Vec3(-2f, 0f, 12f), 180f, GunKind.Rifle) { Route = new[] { new Vec3(-2f, 0f, 12f), new Vec3(4f, 0f, 12f) } },
         }, (Vec3.Zero, 0f), scene =>
         {
             ShooterArena.Wall(scene, "Low", new Vec3(2f, 0.5f, 8f), new Vec3(3f, 1f, 0.4f));

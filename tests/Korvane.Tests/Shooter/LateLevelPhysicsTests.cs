@@ -37,7 +37,7 @@ public class LateLevelPhysicsTests
                 c.Center = new Vec3(0f, 0.9f, 0f);
             });
             scene.Add(target);
-            soldier = EnemySoldier.Build(scene, new EnemySoldierSpec("Rifleman", new Vec3(0f, 0f, 12f), 180f, GunKind.Rifle), SoldierAIKit.Standard());
+            soldier = EnemySoldier.Build(scene, new EnemySoldierPlacement("Rifleman", new Vec3(0f, 0f, 12f), 180f, GunKind.Rifle), SoldierAIKit.Standard());
         }, "Late Physics");
         var gun = ShooterArena.Weapon(soldier).CGunAtt!;
 

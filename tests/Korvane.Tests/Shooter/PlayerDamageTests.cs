@@ -13,7 +13,7 @@ public class PlayerDamageTests
     [Fact]
     public void The_players_body_parts_take_hits_and_sit_on_his_own_layer()
     {
-        using var arena = new ShooterArena(Array.Empty<EnemySoldierSpec>(), (Vec3.Zero, 0f));
+        using var arena = new ShooterArena(Array.Empty<EnemySoldierPlacement>(), (Vec3.Zero, 0f));
         arena.Host.Step(5);
         var player = arena.Player!;
         var parts = player.GetComponentsInChildren<ApplyDamageScript>();
@@ -28,7 +28,7 @@ public class PlayerDamageTests
     [Fact]
     public void Regression_at_death_the_player_falls_as_a_ragdoll_and_his_pick_up_volume_stays_a_trigger()
     {
-        using var arena = new ShooterArena(Array.Empty<EnemySoldierSpec>(), (Vec3.Zero, 0f));
+        using var arena = new ShooterArena(Array.Empty<EnemySoldierPlacement>(), (Vec3.Zero, 0f));
         arena.Host.Step(30);
         var player = arena.Player!;
         var hips = SoldierRig.FindBone(player, HumanBone.Hips)!;

@@ -36,7 +36,7 @@ internal sealed class ShooterArena : IDisposable
     public Health PlayerHealth => Player!.GetComponent<Health>()!;
 
     /// <summary>Builds the arena: <paramref name="player"/> is the player's spot and yaw (none for no player).</summary>
-    public ShooterArena(IReadOnlyList<EnemySoldierSpec> soldiers, (Vec3 Position, float Yaw)? player,
+    public ShooterArena(IReadOnlyList<EnemySoldierPlacement> soldiers, (Vec3 Position, float Yaw)? player,
         Action<Scene>? extra = null, Func<SoldierAIKit>? kit = null, Action<ShooterBehaviour>? tune = null)
     {
         Host.Runtime.SettingsFactory = () => new SettingsStore(_settings);
@@ -52,9 +52,9 @@ internal sealed class ShooterArena : IDisposable
                 new NavMeshBakeSettings { AgentRadius = 0.35f, CellSize = 0.2f });
             if (player is { } p) Player = PlayerSetup.Build(scene, p.Position, p.Yaw);
             var routes = scene.CreateNode("Routes");
-            foreach (var spec in soldiers)
+            foreach (var placement in soldiers)
             {
-                var shooter = EnemySoldier.Build(scene, spec, kit?.Invoke() ?? SoldierAIKit.Standard(), routes);
+                var shooter = EnemySoldier.Build(scene, placement, kit?.Invoke() ?? SoldierAIKit.Standard(), routes);
                 tune?.Invoke(shooter);
                 Soldiers.Add(shooter);
             }

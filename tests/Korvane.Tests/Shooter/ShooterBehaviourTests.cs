@@ -14,7 +14,7 @@ namespace Korvane.Tests.Shooter;
 public class ShooterBehaviourTests
 {
     private static ShooterArena One(Action<ShooterBehaviour>? tune = null, bool armed = true, GunKind gun = GunKind.Rifle) =>
-        new(new[] { new EnemySoldierSpec("Soldier", new Vec3(0f, 0f, 5f), 0f, gun) { StartArmed = armed } }, null, tune: tune);
+        new(new[] { new EnemySoldierPlacement("Soldier", new Vec3(0f, 0f, 5f), 0f, gun) { StartArmed = armed } }, null, tune: tune);
 
     [Fact]
     public void Set_up_builds_the_brain_with_the_three_state_systems_in_tick_order_and_shares_the_memory()
@@ -100,10 +100,10 @@ public class ShooterBehaviourTests
     [Fact]
     public void A_soldier_disabled_in_content_is_set_up_only_when_enabled()
     {
-        var specs = new[] { new EnemySoldierSpec("Late", new Vec3(0f, 0f, 5f), 0f, GunKind.Rifle) };
+        var specs = new[] { new EnemySoldierPlacement("Late", new Vec3(0f, 0f, 5f), 0f, GunKind.Rifle) };
         using var arena = new ShooterArena(specs, null, tune: null);
         // Built enabled by the arena; a disabled twin shows the content path.
-        var node = EnemySoldier.Build(arena.Scene, new EnemySoldierSpec("Twin", new Vec3(3f, 0f, 5f), 0f, GunKind.Rifle));
+        var node = EnemySoldier.Build(arena.Scene, new EnemySoldierPlacement("Twin", new Vec3(3f, 0f, 5f), 0f, GunKind.Rifle));
         Assert.NotNull(node.ai);
 
         var kit = SoldierAIKit.Standard();
@@ -144,7 +144,7 @@ public class ShooterBehaviourTests
         var kit = SoldierAIKit.Standard();
         var specs = new[]
         {
-            new EnemySoldierSpec("A", new Vec3(-2f, 0f, 5f), 0f, GunKind.Rifle), new EnemySoldierSpec("B", new Vec3(2f, 0f, 5f), 0f, GunKind.Rifle),
+            new EnemySoldierPlacement("A", new Vec3(-2f, 0f, 5f), 0f, GunKind.Rifle), new EnemySoldierPlacement("B", new Vec3(2f, 0f, 5f), 0f, GunKind.Rifle),
         };
         using var shared = new ShooterArena(specs, null, kit: () => kit, tune: s =>
         {

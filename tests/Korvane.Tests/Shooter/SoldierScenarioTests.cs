@@ -19,7 +19,7 @@ public class SoldierScenarioTests
     public void A_patrolling_soldier_walks_his_route_point_after_point_on_the_ground()
     {
         var route = new[] { new Vec3(-4f, 0f, 6f), new Vec3(4f, 0f, 6f) };
-        using var arena = new ShooterArena(new[] { new EnemySoldierSpec("Guard", route[0], 90f, GunKind.Rifle) { Route = route } }, null);
+        using var arena = new ShooterArena(new[] { new EnemySoldierPlacement("Guard", route[0], 90f, GunKind.Rifle) { Route = route } }, null);
         var soldier = arena.Soldier().Node;
         var visits = new List<int>();
         float lowest = float.MaxValue, highest = float.MinValue;
@@ -43,7 +43,7 @@ public class SoldierScenarioTests
     [Fact]
     public void A_soldier_who_sees_the_player_in_the_open_draws_aims_fires_and_hurts_him()
     {
-        using var arena = new ShooterArena(new[] { new EnemySoldierSpec("Rifleman", North, 180f, GunKind.Rifle) { StartArmed = false } },
+        using var arena = new ShooterArena(new[] { new EnemySoldierPlacement("Rifleman", North, 180f, GunKind.Rifle) { StartArmed = false } },
             (Vec3.Zero, 0f));
         var shooter = arena.Soldier();
         var weapon = ShooterArena.Weapon(shooter);
@@ -66,7 +66,7 @@ public class SoldierScenarioTests
     [Fact]
     public void A_soldier_behind_a_tall_wall_does_not_shoot_a_player_he_cannot_see()
     {
-        using var arena = new ShooterArena(new[] { new EnemySoldierSpec("Rifleman", North, 180f, GunKind.Rifle) }, (Vec3.Zero, 0f),
+        using var arena = new ShooterArena(new[] { new EnemySoldierPlacement("Rifleman", North, 180f, GunKind.Rifle) }, (Vec3.Zero, 0f),
             scene => ShooterArena.Wall(scene, "Wall", new Vec3(0f, 1.5f, 4f), new Vec3(8f, 3f, 0.5f)));
         var gun = ShooterArena.Weapon(arena.Soldier()).CGunAtt!;
         arena.Host.StepSeconds(8f);
@@ -79,7 +79,7 @@ public class SoldierScenarioTests
     [Fact]
     public void A_soldier_who_empties_his_clip_reloads_and_the_clip_is_swapped_by_the_clip_events()
     {
-        using var arena = new ShooterArena(new[] { new EnemySoldierSpec("Rifleman", North, 180f, GunKind.Rifle) }, (Vec3.Zero, 0f));
+        using var arena = new ShooterArena(new[] { new EnemySoldierPlacement("Rifleman", North, 180f, GunKind.Rifle) }, (Vec3.Zero, 0f));
         var shooter = arena.Soldier();
         var gun = ShooterArena.Weapon(shooter).CGunAtt!;
         // Few cartridges left and a player who takes no damage: the fight goes on until the clip runs dry.
@@ -105,8 +105,8 @@ public class SoldierScenarioTests
     {
         using var arena = new ShooterArena(new[]
         {
-            new EnemySoldierSpec("A", new Vec3(-3f, 0f, 8f), 180f, GunKind.Rifle),
-            new EnemySoldierSpec("B", new Vec3(3f, 0f, 8f), 180f, GunKind.Shotgun) { StartArmed = false },
+            new EnemySoldierPlacement("A", new Vec3(-3f, 0f, 8f), 180f, GunKind.Rifle),
+            new EnemySoldierPlacement("B", new Vec3(3f, 0f, 8f), 180f, GunKind.Shotgun) { StartArmed = false },
         }, null);
         arena.Host.StepSeconds(2f);
         var a = arena.Soldier(0);
@@ -159,8 +159,8 @@ public class SquadScenarioTests
     {
         using var arena = new ShooterArena(new[]
         {
-            new EnemySoldierSpec("Seer", new Vec3(-1.5f, 0f, 9f), 180f, GunKind.Rifle),
-            new EnemySoldierSpec("Back Turned", new Vec3(1.5f, 0f, 9f), 0f, GunKind.Rifle),
+            new EnemySoldierPlacement("Seer", new Vec3(-1.5f, 0f, 9f), 180f, GunKind.Rifle),
+            new EnemySoldierPlacement("Back Turned", new Vec3(1.5f, 0f, 9f), 0f, GunKind.Rifle),
         }, (Vec3.Zero, 0f));
         var seer = arena.Soldier(0);
         var blind = arena.Soldier(1);

@@ -16,8 +16,8 @@ public class SquadMemoryTests
 {
     private static ShooterArena Squad(params Vec3[] posts)
     {
-        var specs = new List<EnemySoldierSpec>();
-        for (int i = 0; i < posts.Length; i++) specs.Add(new EnemySoldierSpec($"S{i}", posts[i], 0f, GunKind.Rifle));
+        var specs = new List<EnemySoldierPlacement>();
+        for (int i = 0; i < posts.Length; i++) specs.Add(new EnemySoldierPlacement($"S{i}", posts[i], 0f, GunKind.Rifle));
         return new ShooterArena(specs, null);
     }
 

@@ -17,7 +17,7 @@ public class StateSystemTests
     // The brain only ticks the state systems. Unarmed, nothing but the test asks him to look (a drawn gun's idle
     // state ends every look).
     private static ShooterArena Idle(Vec3? at = null, bool armed = true) =>
-        new(new[] { new EnemySoldierSpec("Soldier", at ?? new Vec3(0f, 0f, 0f), 0f, GunKind.Rifle) { StartArmed = armed } }, null,
+        new(new[] { new EnemySoldierPlacement("Soldier", at ?? new Vec3(0f, 0f, 0f), 0f, GunKind.Rifle) { StartArmed = armed } }, null,
             tune: s => s.brainProps.stopPlanning = true);
 
     [Theory]

@@ -27,23 +27,23 @@ public sealed class SkirmishYard : SceneBuilder
     public static readonly Vec3 PlayerStart = new(0f, 0f, -14f);
 
     /// <summary>The squads: each soldier with his post and his route.</summary>
-    public static readonly EnemySoldierSpec[][] Squads =
+    public static readonly EnemySoldierPlacement[][] Squads =
     {
         new[]
         {
-            new EnemySoldierSpec("Alpha 1", new Vec3(-9f, 0f, 8f), 90f, GunKind.Rifle)
+            new EnemySoldierPlacement("Alpha 1", new Vec3(-9f, 0f, 8f), 90f, GunKind.Rifle)
                 { Route = new[] { new Vec3(-9f, 0f, 8f), new Vec3(-3f, 0f, 8f), new Vec3(-3f, 0f, 13f), new Vec3(-9f, 0f, 13f) } },
-            new EnemySoldierSpec("Alpha 2", new Vec3(-12f, 0f, 4f), 0f, GunKind.Shotgun)
+            new EnemySoldierPlacement("Alpha 2", new Vec3(-12f, 0f, 4f), 0f, GunKind.Shotgun)
                 { Route = new[] { new Vec3(-12f, 0f, 4f), new Vec3(-12f, 0f, 12f) } },
-            new EnemySoldierSpec("Alpha 3", new Vec3(-6f, 0f, 16f), 180f, GunKind.SniperRifle),
+            new EnemySoldierPlacement("Alpha 3", new Vec3(-6f, 0f, 16f), 180f, GunKind.SniperRifle),
         },
         new[]
         {
-            new EnemySoldierSpec("Bravo 1", new Vec3(9f, 0f, 9f), -90f, GunKind.Rifle)
+            new EnemySoldierPlacement("Bravo 1", new Vec3(9f, 0f, 9f), -90f, GunKind.Rifle)
                 { Route = new[] { new Vec3(9f, 0f, 9f), new Vec3(3f, 0f, 9f), new Vec3(3f, 0f, 14f), new Vec3(9f, 0f, 14f) } },
-            new EnemySoldierSpec("Bravo 2", new Vec3(13f, 0f, 5f), 0f, GunKind.Shotgun)
+            new EnemySoldierPlacement("Bravo 2", new Vec3(13f, 0f, 5f), 0f, GunKind.Shotgun)
                 { Route = new[] { new Vec3(13f, 0f, 5f), new Vec3(13f, 0f, 13f) } },
-            new EnemySoldierSpec("Bravo 3", new Vec3(6f, 0f, 17f), 180f, GunKind.SniperRifle),
+            new EnemySoldierPlacement("Bravo 3", new Vec3(6f, 0f, 17f), 180f, GunKind.SniperRifle),
         },
     };
 
@@ -98,9 +98,9 @@ public sealed class SkirmishYard : SceneBuilder
         foreach (var squad in Squads)
         {
             var kit = SoldierAIKit.Standard();
-            foreach (var spec in squad)
+            foreach (var placement in squad)
             {
-                enemies.Add(EnemySoldier.Build(scene, spec, kit, routes).Node);
+                enemies.Add(EnemySoldier.Build(scene, placement, kit, routes).Node);
                 count++;
             }
         }
