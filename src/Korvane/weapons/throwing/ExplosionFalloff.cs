@@ -2,7 +2,7 @@ namespace Korvane;
 
 /// <summary>
 /// How a blast weakens with distance: by the squared distance, but never above its full strength. Dividing by a
-/// squared distance below one would multiply the damage (a body part 0.7 m away would take about twice the full
+/// squared distance below one would multiply the damage (a body part at 0.7 m would take about twice the full
 /// damage, one at the centre an unbounded push), so the divisor is never below one, and inside the close range it is one.
 /// </summary>
 public static class ExplosionFalloff
