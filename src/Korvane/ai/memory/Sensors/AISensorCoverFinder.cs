@@ -271,8 +271,7 @@ public class AISensorCoverFinder : AISensorPolling
     {
         ArgumentNullException.ThrowIfNull(map);
         var points = new List<PointDataMono>();
-        map.PointIndex.FindWithinRadius(position, overlapRadius, points);
-        points.RemoveAll(p => p.pointData is not { HaveCover: true });
+        map.CoverPointIndex.FindWithinRadius(position, overlapRadius, points);
         return points;
     }
 
@@ -313,7 +312,9 @@ public class AISensorCoverFinder : AISensorPolling
     private bool Sample(AIBrain ai)
     {
         _candidates.Clear();
-        mapData!.PointIndex.FindWithinRadius(ai.Transform.Position, coverPointCheckOverlapRadius, _candidates);
+        // The cover points' own index gives the same points in the same order as the full index filtered for
+        // cover, without walking the level's thousands of bare points.
+        mapData!.CoverPointIndex.FindWithinRadius(ai.Transform.Position, coverPointCheckOverlapRadius, _candidates);
         int count = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
