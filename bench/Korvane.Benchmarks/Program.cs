@@ -17,7 +17,7 @@ public static class Program
         {
             // For a profiler: the frame benchmark's mission stepped outside BenchmarkDotNet, with the bytes allocated
             // per frame. Arguments: soldiers (50), then "standin" for the rig stand-ins in place of the enemy soldier,
-            // and "quiet" for stand-ins that do not fire.
+            // and "quiet" for stand-ins that do not fire; "digest" prints what the soldiers decided, to compare builds.
             var bench = new Frame.MissionFrameBenchmarks
             {
                 Soldiers = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 50,
@@ -33,6 +33,7 @@ public static class Program
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             bench.Report();
             Console.WriteLine($"// mission-frames: {bytes / (double)Frames:F0} B allocated per frame over {Frames} frames");
+            if (Array.IndexOf(args, "digest") >= 0) Frame.MissionDigest.Print(bench.Scene);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -127,6 +127,9 @@ public class MissionFrameBenchmarks
         return soldier;
     }
 
+    /// <summary>The mission scene being stepped.</summary>
+    public Scene Scene => _host.Scene;
+
     /// <summary>One frame of logic: physics steps, updates, animation and navigation, late updates.</summary>
     [Benchmark]
     public void MissionFrame() => _host.Runtime.Tick(Frame);
