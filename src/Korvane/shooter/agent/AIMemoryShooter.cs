@@ -16,6 +16,8 @@ public class AIMemoryShooter : AIMemory
 {
     private readonly List<Collider> _overlap = new();
     private bool _retired;
+    private InformationEventArgs? _carrier;
+    private bool _broadcasting;
 
     /// <summary>Turns received messages into memory updates.</summary>
     public AIMessageHandlerShooter messageHandlers;
@@ -97,7 +99,30 @@ public class AIMemoryShooter : AIMemory
     public override void BroadcastToListeners(AIMessage message)
     {
         if (_retired || message == null) return;
-        OnMessageSendToListeners(new InformationEventArgs(message));
+
+        // The suspicion manager tells friends of every sure suspicion on each update: one carrier serves them all.
+        // A broadcast made while one is being delivered (a friend answering straight back) gets its own.
+        if (_broadcasting || _carrier is null || !_carrier.Carry(message))
+        {
+            var args = new InformationEventArgs(message);
+            if (_broadcasting)
+            {
+                OnMessageSendToListeners(args);
+                return;
+            }
+
+            _carrier = args;
+        }
+
+        _broadcasting = true;
+        try
+        {
+            OnMessageSendToListeners(_carrier);
+        }
+        finally
+        {
+            _broadcasting = false;
+        }
     }
 
     /// <inheritdoc />
