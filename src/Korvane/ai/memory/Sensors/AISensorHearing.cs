@@ -43,7 +43,7 @@ public class AISensorHearing : AISensorTrigger
     // The "Unknown source Audio" records this sensor made. Every hit sound has no owner, so a fight makes one such
     // record per sound and listener; once the memory has forgotten one and no sound feeds it, it serves the next sound.
     private readonly List<AIInfoSuspicion> unknownSourceRecords = new();
-    private const int MaxUnknownSourceRecords = 32;
+    private const int MaxUnknownSourceRecords = 64;
     private SceneNode? head;
     private AudiosBeingPlayedMGR? abpMGR;
     private AIBrain? ai;
