@@ -18,6 +18,8 @@ public class AIMemoryShooter : AIMemory
     private bool _retired;
     private InformationEventArgs? _carrier;
     private bool _broadcasting;
+    // Made once: a method group written at each subscribe or unsubscribe would be a new delegate every pass.
+    private readonly InformationEventHandler _onMessageReceived;
 
     /// <summary>Turns received messages into memory updates.</summary>
     public AIMessageHandlerShooter messageHandlers;
@@ -27,7 +29,8 @@ public class AIMemoryShooter : AIMemory
         : base(owner, memoryProps, clock)
     {
         Friends = new List<AIMemory>();
-        onMessageSendToSelf += OnMessageReceived;
+        _onMessageReceived = OnMessageReceived;
+        onMessageSendToSelf += _onMessageReceived;
         messageHandlers = new AIMessageHandlerShooter(this);
     }
 
@@ -44,7 +47,7 @@ public class AIMemoryShooter : AIMemory
         {
             var friend = Friends[i];
             if (CanStillTalk(friend)) continue;
-            friend.onMessageSendToListeners -= OnMessageReceived;
+            friend.onMessageSendToListeners -= _onMessageReceived;
             Friends.RemoveAt(i);
         }
 
@@ -69,14 +72,14 @@ public class AIMemoryShooter : AIMemory
                 // A friend in the list is listened to exactly once already (only this method and the drops above
                 // touch the subscription); re-subscribing every pass would only rebuild his event's invocation list.
                 if (Friends.Contains(friend)) continue;
-                friend.onMessageSendToListeners -= OnMessageReceived;
-                friend.onMessageSendToListeners += OnMessageReceived;
+                friend.onMessageSendToListeners -= _onMessageReceived;
+                friend.onMessageSendToListeners += _onMessageReceived;
                 Friends.Add(friend);
                 continue;
             }
 
             Friends.Remove(friend);
-            friend.onMessageSendToListeners -= OnMessageReceived;
+            friend.onMessageSendToListeners -= _onMessageReceived;
         }
     }
 
@@ -140,7 +143,7 @@ public class AIMemoryShooter : AIMemory
     {
         if (_retired) return;
         _retired = true;
-        for (int i = 0; i < Friends.Count; i++) Friends[i].onMessageSendToListeners -= OnMessageReceived;
+        for (int i = 0; i < Friends.Count; i++) Friends[i].onMessageSendToListeners -= _onMessageReceived;
         Friends.Clear();
     }
 
