@@ -78,6 +78,22 @@ public class AIInfoCoverPosition : AIInfo
         UpdateOverallConfidence();
     }
 
+    /// <summary>
+    /// How many readers outside memory and the blackboard still look at the spot (a soldier's cover animation that
+    /// keeps placing him at it). Unlike users, readers do not keep the record in memory; they only keep the cover
+    /// finder from reusing it for another spot.
+    /// </summary>
+    public int OutsideReaders { get; private set; }
+
+    /// <summary>A reader outside memory starts looking at the spot.</summary>
+    public void StartReading() => OutsideReaders++;
+
+    /// <summary>A reader outside memory stops looking at the spot.</summary>
+    public void StopReading()
+    {
+        if (OutsideReaders > 0) OutsideReaders--;
+    }
+
     /// <summary>The spot no longer protects or allows firing; it is dropped as soon as nobody uses it.</summary>
     public bool Invalidated { get; set; }
 

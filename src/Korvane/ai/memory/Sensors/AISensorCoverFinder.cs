@@ -405,14 +405,16 @@ public class AISensorCoverFinder : AISensorPolling
         if (_forgotten.Count < MaxForgotten && !_forgotten.Contains(record)) _forgotten.Add(record);
     }
 
-    // A forgotten record may still be named by a selection on the blackboard until its manager notices, or be used
-    // again by whoever holds it: it is reused only once it is out of memory and nothing on the blackboard names it.
+    // A forgotten record may still be named by a selection on the blackboard until its manager notices, be used again
+    // by whoever holds it, or be read by a soldier's cover animation: it is reused only once it is out of memory,
+    // unused, unread, and nothing on the blackboard names it.
     private AIInfoCoverPosition? TakeForgotten(AIBrain ai)
     {
         for (int i = 0; i < _forgotten.Count; i++)
         {
             var record = _forgotten[i];
-            if (record.IsBeingUsed || ai.Memory.Contains(record) || NamedOnBlackboard(ai, record)) continue;
+            if (record.IsBeingUsed || record.OutsideReaders > 0 || ai.Memory.Contains(record) || NamedOnBlackboard(ai, record))
+                continue;
             _forgotten.RemoveAt(i);
             return record;
         }

@@ -111,6 +111,37 @@ public class AISensorCoverFinderTests
     }
 
     [Fact]
+    public void A_forgotten_spot_a_soldier_s_cover_animation_still_reads_is_not_turned_into_another_spot()
+    {
+        var finder = new AISensorCoverFinder();
+        var yard = LowWallYard().Start(new Vec3(0f, 0f, 6f), finder);
+        yard.EnemyAt(new Vec3(0f, 0f, -10f));
+        finder.OnUpdate(yard.Brain);
+        var read = Assert.Single(yard.Covers());
+        read.StartReading();
+
+        yard.EnemyAt(new Vec3(1f, 0f, 12f));
+        finder.OnUpdate(yard.Brain);
+        yard.EnemyAt(new Vec3(0f, 0f, -10f));
+        finder.OnUpdate(yard.Brain);
+
+        Assert.NotSame(read, Assert.Single(yard.Covers()));
+        Assert.True(read.Invalidated);
+
+        read.StopReading();
+        var second = Assert.Single(yard.Covers());
+        yard.EnemyAt(new Vec3(1f, 0f, 12f));
+        finder.OnUpdate(yard.Brain);
+        yard.EnemyAt(new Vec3(0f, 0f, -10f));
+        finder.OnUpdate(yard.Brain);
+
+        var third = Assert.Single(yard.Covers());
+        Assert.Same(read, third); // no longer read: the oldest forgotten record serves the spot again, as new
+        Assert.NotSame(second, third);
+        Assert.False(third.Invalidated);
+    }
+
+    [Fact]
     public void A_spot_whose_test_shot_hits_a_taller_wall_first_is_invalidated()
     {
         var finder = new AISensorCoverFinder();
