@@ -14,6 +14,7 @@ internal sealed class NavPolygonBuilder
     private readonly List<int> _cellX = new();
     private readonly List<int> _cellZ = new();
     private readonly List<int> _diagonal = new();
+    private readonly Dictionary<(int X, int Z, int Rect), int> _edgeOwner = new();
     private readonly List<(int Lo, int Hi, int Neighbour)> _runs = new();
     private readonly List<NavPolygonMerger.Vertex> _ring = new();
     private readonly NavPolygonMerger _merger = new();
@@ -237,34 +238,91 @@ internal sealed class NavPolygonBuilder
 
     private int PieceOf(int across) => across < 0 ? -1 : (across >> 2) * 2 + Half(across >> 2, across & 3);
 
-    /// <summary>Cuts every rectangle into two halves along its diagonal and hands them to the merger.</summary>
+    /// <summary>
+    /// Cuts every rectangle into triangles (ear by ear, shortest cut first) and hands them to the merger, each edge
+    /// naming the triangle across it.
+    /// </summary>
     private void SplitRectangles(NavOpenHeightfield f)
     {
         int count = _polys.Count;
-        _diagonal.Clear();
-        for (int r = 0; r < count; r++) _diagonal.Add(ChooseDiagonal(f, r));
         _merger.Clear();
+        _edgeOwner.Clear();
         for (int r = 0; r < count; r++)
         {
-            BuildRing(f, r, _ring, out int se, out int ne, out int nw);
-            NavPolygonMerger.Piece first = _merger.NewPiece(r), second = _merger.NewPiece(r);
-            int a = _diagonal[r] == 0 ? 0 : se, b = _diagonal[r] == 0 ? ne : nw;
-            int n = _ring.Count;
-            // The first half runs from corner a to corner b, the second from b round to a; the diagonal closes both.
-            for (int i = a; ; i = (i + 1) % n)
+            BuildRing(f, r, _ring, out _, out _, out _);
+            // Working ring: across-codes (>= 0) for the rectangle's own sides, -2 - t for a cut shared with triangle t.
+            while (_ring.Count > 3)
             {
-                NavPolygonMerger.Vertex v = _ring[i];
-                v.Neighbour = i == b ? r * 2 + 1 : PieceOf(v.Neighbour);
-                first.Ring.Add(v);
-                if (i == b) break;
+                int n = _ring.Count, ear = -1;
+                long shortest = long.MaxValue;
+                for (int k = 0; k < n; k++)
+                {
+                    NavPolygonMerger.Vertex a = _ring[(k + n - 1) % n], b = _ring[k], c = _ring[(k + 1) % n];
+                    long turn = (long)(b.X - a.X) * (c.Z - b.Z) - (long)(b.Z - a.Z) * (c.X - b.X);
+                    if (turn <= 0) continue;
+                    long dx = c.X - a.X, dz = c.Z - a.Z;
+                    long cut = dx * dx + dz * dz;
+                    if (cut >= shortest) continue;
+                    shortest = cut;
+                    ear = k;
+                }
+                if (ear < 0) break;
+                int prev = (ear + n - 1) % n, next = (ear + 1) % n;
+                int id = _merger.PieceCount;
+                NavPolygonMerger.Vertex cutStart = _ring[next];
+                cutStart.Neighbour = -3;
+                AddTriangle(r, _ring[prev], _ring[ear], cutStart);
+                NavPolygonMerger.Vertex joined = _ring[prev];
+                joined.Neighbour = -2 - id;
+                _ring[prev] = joined;
+                _ring.RemoveAt(ear);
             }
-            for (int i = b; ; i = (i + 1) % n)
+            if (_ring.Count == 3) AddTriangle(r, _ring[0], _ring[1], _ring[2]);
+        }
+        // The rectangles' own sides: the triangle across is the neighbour's triangle whose edge starts at this edge's end.
+        IReadOnlyList<NavPolygonMerger.Piece> pieces = _merger.Pieces;
+        for (int t = 0; t < _merger.PieceCount; t++)
+        {
+            List<NavPolygonMerger.Vertex> ring = pieces[t].Ring;
+            for (int k = 0; k < ring.Count; k++)
             {
-                NavPolygonMerger.Vertex v = _ring[i];
-                v.Neighbour = i == a ? r * 2 : PieceOf(v.Neighbour);
-                second.Ring.Add(v);
-                if (i == a) break;
+                NavPolygonMerger.Vertex v = ring[k];
+                if (v.Neighbour < 0 || (v.Neighbour & FromSide) == 0) continue;
+                NavPolygonMerger.Vertex end = ring[(k + 1) % ring.Count];
+                int across = v.Neighbour & ~FromSide;
+                v.Neighbour = _edgeOwner.TryGetValue((end.X, end.Z, across >> 2), out int owner) ? owner : -1;
+                ring[k] = v;
             }
+        }
+    }
+
+    // Marks a triangle edge that still names a rectangle side (an across-code) rather than a triangle.
+    private const int FromSide = 1 << 30;
+
+    private void AddTriangle(int rect, NavPolygonMerger.Vertex a, NavPolygonMerger.Vertex b, NavPolygonMerger.Vertex c)
+    {
+        int id = _merger.PieceCount;
+        NavPolygonMerger.Piece piece = _merger.NewPiece(rect);
+        Span<NavPolygonMerger.Vertex> corners = stackalloc NavPolygonMerger.Vertex[] { a, b, c };
+        for (int k = 0; k < 3; k++)
+        {
+            NavPolygonMerger.Vertex v = corners[k];
+            if (v.Neighbour >= 0)
+            {
+                _edgeOwner[(v.X, v.Z, rect)] = id;
+                v.Neighbour |= FromSide;
+            }
+            else if (v.Neighbour <= -2 && v.Neighbour != -3)
+            {
+                // A cut made by an earlier ear: tell that triangle who lies across its closing edge.
+                int other = -2 - v.Neighbour;
+                List<NavPolygonMerger.Vertex> ring = _merger.Pieces[other].Ring;
+                NavPolygonMerger.Vertex closing = ring[2];
+                closing.Neighbour = id;
+                ring[2] = closing;
+                v.Neighbour = other;
+            }
+            piece.Ring.Add(v);
         }
     }
 
