@@ -267,6 +267,7 @@ public sealed class NavMesh
             float ex = start.X + dx * t, ez = start.Z + dz * t;
             int next = FindLinkAt(poly, sideA, filter);
             if (next < 0 && sideB >= 0) next = FindLinkAt(poly, sideB, filter);
+            if (next < 0) next = FindAcrossCorner(poly, sideA, ex, ez, dx, dz, filter);
             if (next < 0)
             {
                 var stop = new Vec3(ex, p.HeightAt(ex, ez), ez);
@@ -438,6 +439,7 @@ public sealed class NavMesh
             if (next < 0 && sideB >= 0) next = FindLinkAt(poly, sideB, filter);
             px = ex;
             pz = ez;
+            if (next < 0) next = FindAcrossCorner(poly, sideA, ex, ez, dx, dz, filter);
             if (next >= 0)
             {
                 poly = next;
@@ -549,6 +551,44 @@ public sealed class NavMesh
         if (link < 0) return -1;
         int next = _links[link].Neighbour;
         return filter.Passes(_polys[next]) ? next : -1;
+    }
+
+    /// <summary>
+    /// When a move leaves polygon <paramref name="poly"/> through a corner of its edge <paramref name="edge"/>, the
+    /// polygon around that corner the move goes on into (one that touches the corner only, say); -1 when none does.
+    /// </summary>
+    private int FindAcrossCorner(int poly, int edge, float x, float z, float dx, float dz, NavQueryFilter filter)
+    {
+        ref readonly NavPoly p = ref _polys[poly];
+        Vec2 a = _vertices[p.VertexStart + edge], b = _vertices[p.VertexStart + (edge + 1) % p.VertexCount];
+        const float near = 1e-3f;
+        Vec2 corner;
+        if (MathF.Abs(a.X - x) < near && MathF.Abs(a.Y - z) < near) corner = a;
+        else if (MathF.Abs(b.X - x) < near && MathF.Abs(b.Y - z) < near) corner = b;
+        else return -1;
+        float length = MathF.Sqrt(dx * dx + dz * dz);
+        if (length <= 0f) return -1;
+        float aheadX = corner.X + dx / length * 2e-3f, aheadZ = corner.Y + dz / length * 2e-3f;
+        // Round the corner through the portals of the edges that meet there.
+        Span<int> seen = stackalloc int[16];
+        int count = 0, head = 0;
+        seen[count++] = poly;
+        while (head < count)
+        {
+            ref readonly NavPoly q = ref _polys[seen[head++]];
+            for (int i = 0; i < q.VertexCount; i++)
+            {
+                int link = _edgeLink[q.VertexStart + i];
+                if (link < 0) continue;
+                Vec2 u = _vertices[q.VertexStart + i], v = _vertices[q.VertexStart + (i + 1) % q.VertexCount];
+                if (Vec2.DistanceSquared(u, corner) > near * near && Vec2.DistanceSquared(v, corner) > near * near) continue;
+                int next = _links[link].Neighbour;
+                if (seen[..count].Contains(next) || !filter.Passes(_polys[next])) continue;
+                if (_polys[next].Contains(_vertices, aheadX, aheadZ, 1e-5f)) return next;
+                if (count < seen.Length) seen[count++] = next;
+            }
+        }
+        return -1;
     }
 
     /// <summary>Moves (x, z) onto the inner side of the edge's line when it lies outside: a slide along a wall.</summary>

@@ -59,7 +59,9 @@ internal sealed class NavPolygonBuilder
         }
 
         SplitRectangles(field);
-        _merger.Merge(CanJoin);
+        Func<int, int, bool> canJoin = CanJoin;
+        _merger.RemoveInnerVertices(canJoin, settings.MaxPolygonCells);
+        _merger.Merge(canJoin, settings.MaxPolygonCells);
         EmitPolygons(field, planes);
         NavPoly[] polys = _out.ToArray();
         NavLink[] links = _links.ToArray();
@@ -270,7 +272,7 @@ internal sealed class NavPolygonBuilder
                 int prev = (ear + n - 1) % n, next = (ear + 1) % n;
                 int id = _merger.PieceCount;
                 NavPolygonMerger.Vertex cutStart = _ring[next];
-                cutStart.Neighbour = -3;
+                cutStart.Neighbour = int.MinValue;
                 AddTriangle(r, _ring[prev], _ring[ear], cutStart);
                 NavPolygonMerger.Vertex joined = _ring[prev];
                 joined.Neighbour = -2 - id;
@@ -312,7 +314,7 @@ internal sealed class NavPolygonBuilder
                 _edgeOwner[(v.X, v.Z, rect)] = id;
                 v.Neighbour |= FromSide;
             }
-            else if (v.Neighbour <= -2 && v.Neighbour != -3)
+            else if (v.Neighbour <= -2 && v.Neighbour != int.MinValue)
             {
                 // A cut made by an earlier ear: tell that triangle who lies across its closing edge.
                 int other = -2 - v.Neighbour;

@@ -39,6 +39,7 @@ internal sealed class NavPolygonMerger
             return c != 0 ? c : x.B.CompareTo(y.B);
         }));
     private readonly List<Vertex> _scratch = new();
+    private int _maxExtent = int.MaxValue;
 
     /// <summary>The pieces of the last merge; those not <see cref="Piece.Alive"/> were joined into others.</summary>
     public IReadOnlyList<Piece> Pieces => _pieces;
@@ -69,8 +70,9 @@ internal sealed class NavPolygonMerger
     /// Joins pieces while it can. <paramref name="canJoin"/> tells whether two rectangles' pieces may share a polygon
     /// (same plane, area and flags).
     /// </summary>
-    public void Merge(Func<int, int, bool> canJoin)
+    public void Merge(Func<int, int, bool> canJoin, int maxExtent)
     {
+        _maxExtent = maxExtent;
         for (int a = 0; a < _pieceCount; a++) QueueNeighbours(a, canJoin);
         while (_queue.TryDequeue(out var candidate, out _))
         {
@@ -79,6 +81,212 @@ internal sealed class NavPolygonMerger
             if (!TryJoin(candidate.A, candidate.B)) continue;
             QueueNeighbours(candidate.A, canJoin);
         }
+    }
+
+    /// <summary>
+    /// Removes the triangulation's vertices that are no corner of the floor: those inside it, and those along a
+    /// straight wall, where every triangle around them may share a polygon. Their triangles are cut again without
+    /// them, so what is left joins into far fewer convex polygons (the rectangles' corners in open floor would
+    /// otherwise pin polygon corners there). Every piece must be a triangle.
+    /// </summary>
+    public void RemoveInnerVertices(Func<int, int, bool> canJoin, int maxExtent)
+    {
+        _maxExtent = maxExtent;
+        for (int t = 0; t < _pieceCount; t++)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                Piece piece = _pieces[t];
+                if (!piece.Alive || piece.Ring.Count != 3) break;
+                if (TryRemoveVertex(t, k, canJoin)) k = -1;
+            }
+        }
+    }
+
+    private readonly List<int> _fan = new();
+    private readonly List<Vertex> _star = new();
+    private readonly List<Vertex> _work = new();
+    private readonly List<(Vertex A, Vertex B, Vertex C)> _triangles = new();
+
+    /// <summary>Removes vertex <paramref name="corner"/> of triangle <paramref name="t0"/> when it is no corner of the floor.</summary>
+    private bool TryRemoveVertex(int t0, int corner, Func<int, int, bool> canJoin)
+    {
+        List<Vertex> first = _pieces[t0].Ring;
+        int vx = first[corner].X, vz = first[corner].Z;
+        int rect = _pieces[t0].Rectangle;
+        _fan.Clear();
+        // Round the vertex counter-clockwise: across the edge that ends at it.
+        int t = t0;
+        bool closed = false;
+        while (true)
+        {
+            _fan.Add(t);
+            List<Vertex> ring = _pieces[t].Ring;
+            int i = IndexOfPoint(ring, vx, vz);
+            int next = ring[(i + 2) % 3].Neighbour;
+            if (next == t0) { closed = true; break; }
+            if (next < 0) break;
+            if (!_pieces[next].Alive || _pieces[next].Ring.Count != 3 || !canJoin(rect, _pieces[next].Rectangle)) return false;
+            if (_fan.Count > 64 || _fan.Contains(next)) return false;
+            t = next;
+        }
+        if (!closed)
+        {
+            // Round the other way from t0 to the wall on that side.
+            t = t0;
+            while (true)
+            {
+                List<Vertex> ring = _pieces[t].Ring;
+                int i = IndexOfPoint(ring, vx, vz);
+                int previous = ring[i].Neighbour;
+                if (previous < 0) break;
+                if (!_pieces[previous].Alive || _pieces[previous].Ring.Count != 3
+                    || !canJoin(rect, _pieces[previous].Rectangle)) return false;
+                if (_fan.Count > 64 || _fan.Contains(previous)) return false;
+                _fan.Insert(0, previous);
+                t = previous;
+            }
+        }
+        if (_fan.Count < 2) return false;
+
+        // The polygon left when the vertex goes: the fan's outer edges, in order.
+        _star.Clear();
+        for (int f = 0; f < _fan.Count; f++)
+        {
+            List<Vertex> ring = _pieces[_fan[f]].Ring;
+            int i = IndexOfPoint(ring, vx, vz);
+            _star.Add(ring[(i + 1) % 3]);
+        }
+        if (!closed)
+        {
+            List<Vertex> firstRing = _pieces[_fan[0]].Ring, lastRing = _pieces[_fan[^1]].Ring;
+            Vertex a = firstRing[(IndexOfPoint(firstRing, vx, vz) + 1) % 3];
+            Vertex b = lastRing[(IndexOfPoint(lastRing, vx, vz) + 2) % 3];
+            var v = new Vertex { X = vx, Z = vz };
+            // Only a vertex in the middle of a straight wall may go.
+            if (Turn(b, v, a) != 0 || (long)(v.X - b.X) * (a.X - v.X) + (long)(v.Z - b.Z) * (a.Z - v.Z) <= 0) return false;
+            b.Neighbour = -1;
+            _star.Add(b);
+        }
+        if (_star.Count < 3 || !WithinExtent(_star)) return false;
+        if (!Triangulate(_star)) return false;
+        if (_triangles.Count > _fan.Count) return false;
+
+        // The new triangles take the fan's ids; the rest are dropped.
+        for (int n = 0; n < _triangles.Count; n++)
+        {
+            int id = _fan[n];
+            List<Vertex> ring = _pieces[id].Ring;
+            ring.Clear();
+            (Vertex a, Vertex b, Vertex c) = _triangles[n];
+            ring.Add(Resolve(a));
+            ring.Add(Resolve(b));
+            ring.Add(Resolve(c));
+            _pieces[id].Rectangle = rect;
+        }
+        for (int n = _triangles.Count; n < _fan.Count; n++)
+        {
+            _pieces[_fan[n]].Alive = false;
+            _pieces[_fan[n]].Ring.Clear();
+        }
+        // Triangles outside now face the new ones.
+        for (int n = 0; n < _triangles.Count; n++)
+        {
+            int id = _fan[n];
+            List<Vertex> ring = _pieces[id].Ring;
+            for (int k = 0; k < 3; k++)
+            {
+                int outside = ring[k].Neighbour;
+                if (outside < 0 || _fan.Contains(outside) && IsNew(outside)) continue;
+                Vertex end = ring[(k + 1) % 3];
+                List<Vertex> other = _pieces[outside].Ring;
+                for (int j = 0; j < other.Count; j++)
+                {
+                    Vertex o = other[j], oEnd = other[(j + 1) % other.Count];
+                    if (o.X != end.X || o.Z != end.Z || oEnd.X != ring[k].X || oEnd.Z != ring[k].Z) continue;
+                    o.Neighbour = id;
+                    other[j] = o;
+                    break;
+                }
+            }
+        }
+        return true;
+    }
+
+    // Whether a fan id was given to one of the new triangles (the first ones of the fan).
+    private bool IsNew(int id)
+    {
+        for (int n = 0; n < _triangles.Count; n++)
+            if (_fan[n] == id) return true;
+        return false;
+    }
+
+    // Inner cuts are written as -2 - (index of the new triangle across); turn them into fan ids.
+    private Vertex Resolve(Vertex v)
+    {
+        if (v.Neighbour <= -2) v.Neighbour = _fan[-2 - v.Neighbour];
+        return v;
+    }
+
+    /// <summary>Cuts a simple counter-clockwise polygon into triangles by ears; false when it finds no ear.</summary>
+    private bool Triangulate(List<Vertex> polygon)
+    {
+        _triangles.Clear();
+        _work.Clear();
+        _work.AddRange(polygon);
+        while (_work.Count > 3)
+        {
+            int n = _work.Count, ear = -1;
+            long shortest = long.MaxValue;
+            for (int k = 0; k < n; k++)
+            {
+                Vertex a = _work[(k + n - 1) % n], b = _work[k], c = _work[(k + 1) % n];
+                if (Turn(a, b, c) <= 0) continue;
+                long dx = c.X - a.X, dz = c.Z - a.Z;
+                long cut = dx * dx + dz * dz;
+                if (cut >= shortest || !EarIsEmpty(a, b, c)) continue;
+                shortest = cut;
+                ear = k;
+            }
+            if (ear < 0) return false;
+            int prev = (ear + n - 1) % n, next = (ear + 1) % n;
+            int index = _triangles.Count;
+            Vertex closing = _work[next];
+            closing.Neighbour = int.MinValue;
+            _triangles.Add((_work[prev], _work[ear], closing));
+            Vertex joined = _work[prev];
+            joined.Neighbour = -2 - index;
+            _work[prev] = joined;
+            _work.RemoveAt(ear);
+        }
+        if (Turn(_work[0], _work[1], _work[2]) <= 0) return false;
+        _triangles.Add((_work[0], _work[1], _work[2]));
+        // Each cut was written on the remaining polygon's side; give the ear's closing edge its partner.
+        for (int n = 0; n < _triangles.Count; n++)
+        {
+            (Vertex a, Vertex b, Vertex c) = _triangles[n];
+            for (int k = 0; k < 3; k++)
+            {
+                int across = (k == 0 ? a : k == 1 ? b : c).Neighbour;
+                if (across > -2 || across == int.MinValue) continue;
+                int ear = -2 - across;
+                (Vertex ea, Vertex eb, Vertex ec) = _triangles[ear];
+                ec.Neighbour = -2 - n;
+                _triangles[ear] = (ea, eb, ec);
+            }
+        }
+        return true;
+    }
+
+    private bool EarIsEmpty(Vertex a, Vertex b, Vertex c)
+    {
+        for (int i = 0; i < _work.Count; i++)
+        {
+            Vertex p = _work[i];
+            if ((p.X == a.X && p.Z == a.Z) || (p.X == b.X && p.Z == b.Z) || (p.X == c.X && p.Z == c.Z)) continue;
+            if (Turn(a, b, p) >= 0 && Turn(b, c, p) >= 0 && Turn(c, a, p) >= 0) return false;
+        }
+        return true;
     }
 
     private void QueueNeighbours(int id, Func<int, int, bool> canJoin)
@@ -149,6 +357,7 @@ internal sealed class NavPolygonMerger
             _scratch.Add(v);
         }
         for (int i = (b1 + 1) % nb; i != b0; i = (i + 1) % nb) _scratch.Add(b[i]);
+        if (!WithinExtent(_scratch)) return false;
 
         // b's neighbours now face a.
         for (int i = 0; i < _scratch.Count; i++)
@@ -198,6 +407,20 @@ internal sealed class NavPolygonMerger
             o.RemoveAt(j);
         }
         ring.RemoveAt(i);
+    }
+
+    /// <summary>Whether the ring's bounds stay within the longest polygon side allowed, in cells.</summary>
+    private bool WithinExtent(List<Vertex> ring)
+    {
+        int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+        foreach (Vertex v in ring)
+        {
+            minX = Math.Min(minX, v.X);
+            minZ = Math.Min(minZ, v.Z);
+            maxX = Math.Max(maxX, v.X);
+            maxZ = Math.Max(maxZ, v.Z);
+        }
+        return maxX - minX <= _maxExtent && maxZ - minZ <= _maxExtent;
     }
 
     private static int IndexOf(List<Vertex> ring, int x, int z, int neighbour)
