@@ -1,8 +1,9 @@
 namespace Korvane.Platform.Navigation;
 
 /// <summary>
-/// Cuts the eroded floor cells into rectangles (convex polygons) of cells that share a plane, an area and flags,
-/// growing each greedily along x and then z, then finds the portals between neighbouring rectangles and the islands.
+/// Cuts the eroded floor cells into rectangles of cells that share a plane, an area and flags (growing each greedily
+/// along x and then z), cuts the rectangles into triangles and joins those into convex polygons (see
+/// <see cref="NavPolygonMerger"/>), then writes the polygons with one portal per shared edge and finds the islands.
 /// </summary>
 internal sealed class NavPolygonBuilder
 {
@@ -13,7 +14,6 @@ internal sealed class NavPolygonBuilder
     private readonly List<int> _sizeZ = new();
     private readonly List<int> _cellX = new();
     private readonly List<int> _cellZ = new();
-    private readonly List<int> _diagonal = new();
     private readonly Dictionary<(int X, int Z, int Rect), int> _edgeOwner = new();
     private readonly List<(int Lo, int Hi, int Neighbour)> _runs = new();
     private readonly List<NavPolygonMerger.Vertex> _ring = new();
@@ -160,7 +160,7 @@ internal sealed class NavPolygonBuilder
     /// <summary>
     /// Writes the rectangle's counter-clockwise ring of cell-grid vertices: its corners and every point along a side
     /// where what lies across changes, each with the rectangle across the edge that starts there (encoded with the
-    /// side of it that faces this one, see <see cref="Across"/>).
+    /// side of it that faces this one).
     /// </summary>
     private void BuildRing(NavOpenHeightfield f, int id, List<NavPolygonMerger.Vertex> ring, out int southEast,
         out int northEast, out int northWest)
@@ -229,16 +229,6 @@ internal sealed class NavPolygonBuilder
 
     /// <summary>The across-code of rectangle <paramref name="rect"/> seen from the neighbour facing its side <paramref name="side"/>.</summary>
     private static int Across(int rect, int side) => rect * 4 + side;
-
-    /// <summary>
-    /// Which half of rectangle <paramref name="rect"/> holds its side <paramref name="side"/>. The diagonal runs
-    /// south-west to north-east (south and east sides in half 0) or south-east to north-west (east and north in half 0).
-    /// </summary>
-    private int Half(int rect, int side) => _diagonal[rect] == 0
-        ? (side == NavOpenHeightfield.South || side == NavOpenHeightfield.East ? 0 : 1)
-        : (side == NavOpenHeightfield.East || side == NavOpenHeightfield.North ? 0 : 1);
-
-    private int PieceOf(int across) => across < 0 ? -1 : (across >> 2) * 2 + Half(across >> 2, across & 3);
 
     /// <summary>
     /// Cuts every rectangle into triangles (ear by ear, shortest cut first) and hands them to the merger, each edge
@@ -333,9 +323,6 @@ internal sealed class NavPolygonBuilder
         NavPoly p = _polys[a], q = _polys[b];
         return p.A == q.A && p.B == q.B && p.C == q.C && p.Area == q.Area && p.Flags == q.Flags;
     }
-
-    /// <summary>The diagonal to cut rectangle <paramref name="r"/> along (see <see cref="Half"/>).</summary>
-    private int ChooseDiagonal(NavOpenHeightfield f, int r) => 0;
 
     /// <summary>Turns the merged pieces into polygons with vertices in world units and one portal per shared edge.</summary>
     private void EmitPolygons(NavOpenHeightfield f, NavPlaneTable planes)

@@ -1,10 +1,12 @@
 namespace Korvane.Platform.Navigation;
 
 /// <summary>
-/// Turns the floor's grid rectangles into fewer, larger convex polygons. Each rectangle is cut along a diagonal into
-/// two halves, then neighbouring pieces on the same plane, area and flags are joined, longest shared edge first, as
-/// long as the joined piece stays convex. The halves' diagonals let a polygon wrap an obstacle's corner with a slanted
-/// side, which rectangles cannot. Vertices stay on the cell grid (integer coordinates), so every convexity test is
+/// Turns the floor's grid rectangles, cut into triangles, into fewer, larger convex polygons. First the triangulation
+/// loses the vertices that are no corner of the floor (the rectangles' corners in open floor and along straight walls),
+/// so the triangles span from obstacle corner to obstacle corner; then neighbouring pieces on the same plane, area
+/// and flags are joined, longest shared edge first, as long as the joined piece stays convex and within the longest
+/// polygon side allowed. The slanted sides let a polygon wrap an obstacle's corner, which rectangles cannot.
+/// Vertices stay on the cell grid (integer coordinates), so every convexity test is
 /// exact and the result is the same for the same input. The pieces always meet edge to edge: a vertex where a
 /// neighbour changes along a side is a vertex of both polygons, so every portal is one whole edge.
 /// </summary>
@@ -310,8 +312,7 @@ internal sealed class NavPolygonMerger
                 length += Math.Abs(dx) + Math.Abs(dz);
                 slanted |= dx != 0 && dz != 0;
             }
-            // Grid-aligned edges go first: the slanted ones are the rectangles' own diagonals, and joining across
-            // them first would only give the rectangles back.
+            // Grid-aligned shared edges go first, slanted ones (the cuts across open floor) after.
             if (slanted) length -= 1L << 40;
             int a = Math.Min(id, n), b = Math.Max(id, n);
             _queue.Enqueue((a, b, _pieces[a].Version, _pieces[b].Version), (length, a, b));
