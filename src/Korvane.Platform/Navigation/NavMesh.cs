@@ -218,6 +218,11 @@ public sealed class NavMesh
             }
         }
 
+        if (TryStraightPath(start, startPoint, goalPoint, filter, path))
+        {
+            path.Status = status;
+            return true;
+        }
         int end = _pathfinder.Search(start, startPoint, goal, goalPoint, filter, out bool reached);
         if (!reached)
         {
@@ -229,6 +234,42 @@ public sealed class NavMesh
         NavStringPuller.Pull(this, startPoint, goalPoint, path.Polygons, path);
         path.Status = status;
         return true;
+    }
+
+    /// <summary>
+    /// Walks the straight line from the start to <paramref name="goalPoint"/>. When it gets there over polygons of
+    /// the cheapest cost only, no path can be shorter or cheaper: that line's polygons become the corridor, and the
+    /// search is not needed.
+    /// </summary>
+    private bool TryStraightPath(int start, Vec3 startPoint, Vec3 goalPoint, NavQueryFilter filter, NavPath path)
+    {
+        int[] corridor = _pathfinder.Queue;
+        int count = 0;
+        int poly = start;
+        float dx = goalPoint.X - startPoint.X, dz = goalPoint.Z - startPoint.Z;
+        float cheapest = filter.MinCost;
+        for (int guard = 0; guard < _polys.Length; guard++)
+        {
+            ref readonly NavPoly p = ref _polys[poly];
+            if (filter.Cost(p) > cheapest) return false;
+            corridor[count++] = poly;
+            float t = ExitParameter(p, startPoint.X, startPoint.Z, dx, dz, out int edgeA, out int edgeB);
+            if (t >= 1f || edgeA < 0)
+            {
+                if (!p.Contains(_vertices, goalPoint.X, goalPoint.Z, EdgeTolerance)
+                    || MathF.Abs(p.HeightAt(goalPoint.X, goalPoint.Z) - goalPoint.Y) > Settings.StepHeight) return false;
+                corridor.AsSpan(0, count).CopyTo(path.PolygonBuffer(count));
+                NavStringPuller.Pull(this, startPoint, goalPoint, path.Polygons, path);
+                return true;
+            }
+            // Through a corner the line may pass into a polygon that touches this one only there, which a
+            // corridor cannot hold (it has no portal): the search finds the way then.
+            int next = FindLinkAt(poly, edgeA, filter);
+            if (next < 0 && edgeB >= 0) next = FindLinkAt(poly, edgeB, filter);
+            if (next < 0 || count == corridor.Length) return false;
+            poly = next;
+        }
+        return false;
     }
 
     /// <summary>Recomputes a path's corners from <paramref name="start"/> through its existing corridor.</summary>
@@ -510,38 +551,68 @@ public sealed class NavMesh
     private float ExitParameter(in NavPoly p, float x, float z, float dx, float dz, out int edgeA, out int edgeB)
     {
         edgeA = edgeB = -1;
-        float best = float.PositiveInfinity, second = float.PositiveInfinity;
+        float best = float.PositiveInfinity;
         int start = p.VertexStart, n = p.VertexCount;
         float moveLength = MathF.Sqrt(dx * dx + dz * dz);
         Vec2 a = _vertices[start + n - 1];
         for (int i = 0; i < n; i++)
         {
             Vec2 b = _vertices[start + i];
-            float ex = b.X - a.X, ez = b.Y - a.Y;
-            // The edge's inside is on its left: the move heads out when it turns the side value down.
-            float rate = ex * dz - ez * dx;
-            if (rate < -1e-9f * moveLength * MathF.Sqrt(ex * ex + ez * ez))
+            float t = EdgeExit(a, b, x, z, dx, dz, moveLength);
+            if (t < best) best = t;
+            a = b;
+        }
+        if (float.IsPositiveInfinity(best)) return best;
+        // Several edges can give (nearly) the same fraction: edges on one line (a side with a vertex where the
+        // neighbour changes) and the two edges at a corner. Keep those whose stretch holds the exit point.
+        float ex = x + dx * best, ez = z + dz * best;
+        a = _vertices[start + n - 1];
+        for (int i = 0; i < n; i++)
+        {
+            Vec2 b = _vertices[start + i];
+            float t = EdgeExit(a, b, x, z, dx, dz, moveLength);
+            if (t <= best + 1e-6f && OnSegment(a, b, ex, ez))
             {
-                float side = ex * (z - a.Y) - ez * (x - a.X);
-                float t = MathF.Max(0f, side / -rate);
                 int edge = (i + n - 1) % n;
-                if (t < best)
-                {
-                    second = best;
-                    edgeB = edgeA;
-                    best = t;
-                    edgeA = edge;
-                }
-                else if (t < second)
-                {
-                    second = t;
-                    edgeB = edge;
-                }
+                if (edgeA < 0) edgeA = edge;
+                else if (edgeB < 0) edgeB = edge;
             }
             a = b;
         }
-        if (edgeB >= 0 && second - best > 1e-6f) edgeB = -1;
+        if (edgeA < 0)
+        {
+            // Rounding put the point just past every stretch: take the nearest edge with that fraction.
+            a = _vertices[start + n - 1];
+            for (int i = 0; i < n && edgeA < 0; i++)
+            {
+                Vec2 b = _vertices[start + i];
+                if (EdgeExit(a, b, x, z, dx, dz, moveLength) <= best + 1e-6f) edgeA = (i + n - 1) % n;
+                a = b;
+            }
+        }
         return best;
+    }
+
+    /// <summary>The fraction of the move at which it crosses the edge a → b outwards; infinity when it does not.</summary>
+    private static float EdgeExit(Vec2 a, Vec2 b, float x, float z, float dx, float dz, float moveLength)
+    {
+        float ex = b.X - a.X, ez = b.Y - a.Y;
+        // The edge's inside is on its left: the move heads out when it turns the side value down.
+        float rate = ex * dz - ez * dx;
+        if (rate >= -1e-9f * moveLength * MathF.Sqrt(ex * ex + ez * ez)) return float.PositiveInfinity;
+        float side = ex * (z - a.Y) - ez * (x - a.X);
+        return MathF.Max(0f, side / -rate);
+    }
+
+    /// <summary>Whether (x, z) lies on the stretch a → b, give or take a small tolerance at its ends.</summary>
+    private static bool OnSegment(Vec2 a, Vec2 b, float x, float z)
+    {
+        float ex = b.X - a.X, ez = b.Y - a.Y;
+        float length2 = ex * ex + ez * ez;
+        if (length2 <= 0f) return false;
+        float s = ((x - a.X) * ex + (z - a.Y) * ez) / length2;
+        float slack = EdgeTolerance / MathF.Sqrt(length2);
+        return s >= -slack && s <= 1f + slack;
     }
 
     private int FindLinkAt(int poly, int edge, NavQueryFilter filter)

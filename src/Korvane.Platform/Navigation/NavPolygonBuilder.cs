@@ -61,7 +61,8 @@ internal sealed class NavPolygonBuilder
         SplitRectangles(field);
         Func<int, int, bool> canJoin = CanJoin;
         _merger.RemoveInnerVertices(canJoin, settings.MaxPolygonCells);
-        _merger.Merge(canJoin, settings.MaxPolygonCells);
+        FindGroups();
+        _merger.Merge(canJoin, _groupOf, settings.MaxPolygonCells);
         EmitPolygons(field, planes);
         NavPoly[] polys = _out.ToArray();
         NavLink[] links = _links.ToArray();
@@ -315,6 +316,24 @@ internal sealed class NavPolygonBuilder
                 v.Neighbour = other;
             }
             piece.Ring.Add(v);
+        }
+    }
+
+    private readonly List<int> _group = new();
+    private readonly Dictionary<(float, float, float, byte, ushort), int> _groupIds = new();
+    private Func<int, int>? _groupOfCache;
+    private Func<int, int> _groupOf => _groupOfCache ??= r => _group[r];
+
+    /// <summary>Numbers the rectangles' groups: those on one plane with one area and flags may share a polygon.</summary>
+    private void FindGroups()
+    {
+        _group.Clear();
+        _groupIds.Clear();
+        foreach (NavPoly p in _polys)
+        {
+            var key = (p.A, p.B, p.C, p.Area, p.Flags);
+            if (!_groupIds.TryGetValue(key, out int id)) _groupIds[key] = id = _groupIds.Count;
+            _group.Add(id);
         }
     }
 

@@ -10,7 +10,7 @@ namespace Korvane.Platform.Navigation;
 /// exact and the result is the same for the same input. The pieces always meet edge to edge: a vertex where a
 /// neighbour changes along a side is a vertex of both polygons, so every portal is one whole edge.
 /// </summary>
-internal sealed class NavPolygonMerger
+internal sealed partial class NavPolygonMerger
 {
     /// <summary>One vertex of a piece's ring (cell-grid coordinates) and what lies across the edge that starts there.</summary>
     public struct Vertex
@@ -72,9 +72,11 @@ internal sealed class NavPolygonMerger
     /// Joins pieces while it can. <paramref name="canJoin"/> tells whether two rectangles' pieces may share a polygon
     /// (same plane, area and flags).
     /// </summary>
-    public void Merge(Func<int, int, bool> canJoin, int maxExtent)
+    public void Merge(Func<int, int, bool> canJoin, Func<int, int> groupOf, int maxExtent)
     {
         _maxExtent = maxExtent;
+        _groupOf = groupOf;
+        CollectReflexCorners(groupOf, canJoin);
         for (int a = 0; a < _pieceCount; a++) QueueNeighbours(a, canJoin);
         while (_queue.TryDequeue(out var candidate, out _))
         {
@@ -174,6 +176,13 @@ internal sealed class NavPolygonMerger
         if (!Triangulate(_star)) return false;
         if (_triangles.Count > _fan.Count) return false;
 
+        ApplyTriangles(rect);
+        return true;
+    }
+
+    /// <summary>Writes <see cref="_triangles"/> over the pieces listed in <see cref="_fan"/>, dropping those left over.</summary>
+    private void ApplyTriangles(int rect)
+    {
         // The new triangles take the fan's ids; the rest are dropped.
         for (int n = 0; n < _triangles.Count; n++)
         {
@@ -212,7 +221,6 @@ internal sealed class NavPolygonMerger
                 }
             }
         }
-        return true;
     }
 
     // Whether a fan id was given to one of the new triangles (the first ones of the fan).
@@ -270,7 +278,7 @@ internal sealed class NavPolygonMerger
             for (int k = 0; k < 3; k++)
             {
                 int across = (k == 0 ? a : k == 1 ? b : c).Neighbour;
-                if (across > -2 || across == int.MinValue) continue;
+                if (across > -2 || across < -2 - _triangles.Count) continue;
                 int ear = -2 - across;
                 (Vertex ea, Vertex eb, Vertex ec) = _triangles[ear];
                 ec.Neighbour = -2 - n;
@@ -304,19 +312,29 @@ internal sealed class NavPolygonMerger
             Piece q = _pieces[n];
             if (!q.Alive || !canJoin(p.Rectangle, q.Rectangle)) continue;
             long length = 0;
-            bool slanted = false;
             for (int k = i; ring[k % ring.Count].Neighbour == n && k < i + ring.Count; k++)
             {
                 Vertex u = ring[k % ring.Count], v = ring[(k + 1) % ring.Count];
-                long dx = v.X - u.X, dz = v.Z - u.Z;
-                length += Math.Abs(dx) + Math.Abs(dz);
-                slanted |= dx != 0 && dz != 0;
+                length += Math.Abs(v.X - u.X) + Math.Abs(v.Z - u.Z);
             }
-            // Grid-aligned shared edges go first, slanted ones (the cuts across open floor) after.
-            if (slanted) length -= 1L << 40;
+            // Edges that split no reflex corner go first, those that split one corner next, those that split the
+            // corners at both ends last; longest first within each class.
+            int group = _groupOf(p.Rectangle);
+            Vertex first = ring[i], last = ring[(i + Chain(ring, i, n)) % ring.Count];
+            int splits = (Serves(first, last, group) ? 1 : 0) + (Serves(last, first, group) ? 1 : 0);
+            length -= (long)splits << 40;
             int a = Math.Min(id, n), b = Math.Max(id, n);
             _queue.Enqueue((a, b, _pieces[a].Version, _pieces[b].Version), (length, a, b));
         }
+    }
+
+    private Func<int, int> _groupOf = _ => 0;
+
+    private static int Chain(List<Vertex> ring, int i, int n)
+    {
+        int c = 0;
+        while (c < ring.Count && ring[(i + c) % ring.Count].Neighbour == n) c++;
+        return c;
     }
 
     /// <summary>Joins piece <paramref name="bId"/> into <paramref name="aId"/> when the union is convex.</summary>
