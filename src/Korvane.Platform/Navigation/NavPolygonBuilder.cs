@@ -14,7 +14,8 @@ internal sealed class NavPolygonBuilder
     private readonly List<int> _sizeZ = new();
     private readonly List<int> _cellX = new();
     private readonly List<int> _cellZ = new();
-    private readonly Dictionary<(int X, int Z, int Rect), int> _edgeOwner = new();
+    // The first triangle of each rectangle (its triangles are numbered in a row), with one more entry for the end.
+    private readonly List<int> _firstTriangle = new();
     private readonly List<(int Lo, int Hi, int Neighbour)> _runs = new();
     private readonly List<NavPolygonMerger.Vertex> _ring = new();
     private readonly NavPolygonMerger _merger = new();
@@ -59,9 +60,9 @@ internal sealed class NavPolygonBuilder
         }
 
         SplitRectangles(field);
+        FindGroups();
         Func<int, int, bool> canJoin = CanJoin;
         _merger.RemoveInnerVertices(canJoin, settings.MaxPolygonCells);
-        FindGroups();
         _merger.Merge(canJoin, _groupOf, settings.MaxPolygonCells);
         EmitPolygons(field, planes);
         NavPoly[] polys = _out.ToArray();
@@ -232,48 +233,23 @@ internal sealed class NavPolygonBuilder
     private static int Across(int rect, int side) => rect * 4 + side;
 
     /// <summary>
-    /// Cuts every rectangle into triangles (ear by ear, shortest cut first) and hands them to the merger, each edge
-    /// naming the triangle across it.
+    /// Cuts every rectangle into triangles and hands them to the merger, each edge naming the triangle across it.
     /// </summary>
     private void SplitRectangles(NavOpenHeightfield f)
     {
         int count = _polys.Count;
         _merger.Clear();
-        _edgeOwner.Clear();
+        _firstTriangle.Clear();
         for (int r = 0; r < count; r++)
         {
-            BuildRing(f, r, _ring, out _, out _, out _);
-            // Working ring: across-codes (>= 0) for the rectangle's own sides, -2 - t for a cut shared with triangle t.
-            while (_ring.Count > 3)
-            {
-                int n = _ring.Count, ear = -1;
-                long shortest = long.MaxValue;
-                for (int k = 0; k < n; k++)
-                {
-                    NavPolygonMerger.Vertex a = _ring[(k + n - 1) % n], b = _ring[k], c = _ring[(k + 1) % n];
-                    long turn = (long)(b.X - a.X) * (c.Z - b.Z) - (long)(b.Z - a.Z) * (c.X - b.X);
-                    if (turn <= 0) continue;
-                    long dx = c.X - a.X, dz = c.Z - a.Z;
-                    long cut = dx * dx + dz * dz;
-                    if (cut >= shortest) continue;
-                    shortest = cut;
-                    ear = k;
-                }
-                if (ear < 0) break;
-                int prev = (ear + n - 1) % n, next = (ear + 1) % n;
-                int id = _merger.PieceCount;
-                NavPolygonMerger.Vertex cutStart = _ring[next];
-                cutStart.Neighbour = int.MinValue;
-                AddTriangle(r, _ring[prev], _ring[ear], cutStart);
-                NavPolygonMerger.Vertex joined = _ring[prev];
-                joined.Neighbour = -2 - id;
-                _ring[prev] = joined;
-                _ring.RemoveAt(ear);
-            }
-            if (_ring.Count == 3) AddTriangle(r, _ring[0], _ring[1], _ring[2]);
+            _firstTriangle.Add(_merger.PieceCount);
+            BuildRing(f, r, _ring, out _, out int northEast, out _);
+            ZipRectangle(r, northEast);
         }
         // The rectangles' own sides: the triangle across is the neighbour's triangle whose edge starts at this edge's end.
+        // Found first and written after, so every lookup still sees the sides' marks.
         IReadOnlyList<NavPolygonMerger.Piece> pieces = _merger.Pieces;
+        _resolved.Clear();
         for (int t = 0; t < _merger.PieceCount; t++)
         {
             List<NavPolygonMerger.Vertex> ring = pieces[t].Ring;
@@ -283,40 +259,85 @@ internal sealed class NavPolygonBuilder
                 if (v.Neighbour < 0 || (v.Neighbour & FromSide) == 0) continue;
                 NavPolygonMerger.Vertex end = ring[(k + 1) % ring.Count];
                 int across = v.Neighbour & ~FromSide;
-                v.Neighbour = _edgeOwner.TryGetValue((end.X, end.Z, across >> 2), out int owner) ? owner : -1;
-                ring[k] = v;
+                _resolved.Add((t, k, OwnerOfSide(across >> 2, end.X, end.Z)));
             }
         }
+        foreach ((int t, int k, int owner) in _resolved)
+        {
+            List<NavPolygonMerger.Vertex> ring = pieces[t].Ring;
+            NavPolygonMerger.Vertex v = ring[k];
+            v.Neighbour = owner;
+            ring[k] = v;
+        }
+    }
+
+    private readonly List<(int Triangle, int Corner, int Owner)> _resolved = new();
+
+    /// <summary>The triangle of rectangle <paramref name="rect"/> whose edge along the rectangle's side starts at (x, z).</summary>
+    private int OwnerOfSide(int rect, int x, int z)
+    {
+        IReadOnlyList<NavPolygonMerger.Piece> pieces = _merger.Pieces;
+        int end = rect + 1 < _firstTriangle.Count ? _firstTriangle[rect + 1] : _merger.PieceCount;
+        for (int t = _firstTriangle[rect]; t < end; t++)
+        {
+            List<NavPolygonMerger.Vertex> ring = pieces[t].Ring;
+            for (int k = 0; k < ring.Count; k++)
+                if (ring[k].X == x && ring[k].Z == z && (ring[k].Neighbour & FromSide) != 0 && ring[k].Neighbour >= 0) return t;
+        }
+        return -1;
     }
 
     // Marks a triangle edge that still names a rectangle side (an across-code) rather than a triangle.
     private const int FromSide = 1 << 30;
 
-    private void AddTriangle(int rect, NavPolygonMerger.Vertex a, NavPolygonMerger.Vertex b, NavPolygonMerger.Vertex c)
+    /// <summary>
+    /// Cuts rectangle <paramref name="rect"/>'s ring into a strip of triangles between its two chains from the south-west
+    /// corner to the north-east one (south and east sides; west and north sides), shorter cut first. Both chains run
+    /// the same way along the diagonal and no vertex of one lies on a side of the other, so every triangle is proper.
+    /// </summary>
+    private void ZipRectangle(int rect, int northEast)
     {
-        int id = _merger.PieceCount;
-        NavPolygonMerger.Piece piece = _merger.NewPiece(rect);
-        Span<NavPolygonMerger.Vertex> corners = stackalloc NavPolygonMerger.Vertex[] { a, b, c };
-        for (int k = 0; k < 3; k++)
+        int n = _ring.Count, lastA = northEast, lastB = n - northEast;
+        int i = 1, j = 1;
+        // The first triangle: the south-west corner and its two neighbours.
+        Emit(rect, _ring[0], Outer(0), _ring[1], Next(), B(1), Outer(n - 1));
+        while (i + 1 != lastA || j + 1 != lastB)
         {
-            NavPolygonMerger.Vertex v = corners[k];
-            if (v.Neighbour >= 0)
+            bool alongA = j + 1 == lastB;
+            if (i + 1 < lastA && j + 1 < lastB)
             {
-                _edgeOwner[(v.X, v.Z, rect)] = id;
-                v.Neighbour |= FromSide;
+                NavPolygonMerger.Vertex a1 = _ring[i + 1], bj = B(j), ai = _ring[i], b1 = B(j + 1);
+                long cutA = Square(a1.X - bj.X) + Square(a1.Z - bj.Z), cutB = Square(ai.X - b1.X) + Square(ai.Z - b1.Z);
+                alongA = cutA <= cutB;
             }
-            else if (v.Neighbour <= -2 && v.Neighbour != int.MinValue)
+            if (alongA)
             {
-                // A cut made by an earlier ear: tell that triangle who lies across its closing edge.
-                int other = -2 - v.Neighbour;
-                List<NavPolygonMerger.Vertex> ring = _merger.Pieces[other].Ring;
-                NavPolygonMerger.Vertex closing = ring[2];
-                closing.Neighbour = id;
-                ring[2] = closing;
-                v.Neighbour = other;
+                Emit(rect, _ring[i], Outer(i), _ring[i + 1], Next(), B(j), Previous());
+                i++;
             }
-            piece.Ring.Add(v);
+            else
+            {
+                Emit(rect, B(j + 1), Outer((n - j - 1) % n), B(j), Previous(), _ring[i], Next());
+                j++;
+            }
         }
+        Emit(rect, _ring[i], Outer(i), _ring[i + 1], Outer(northEast), B(j), Previous());
+
+        NavPolygonMerger.Vertex B(int k) => _ring[(n - k) % n];
+        int Outer(int index) => _ring[index].Neighbour >= 0 ? _ring[index].Neighbour | FromSide : -1;
+        int Next() => _merger.PieceCount + 1;
+        int Previous() => _merger.PieceCount - 1;
+    }
+
+    private static long Square(long v) => v * v;
+
+    private void Emit(int rect, NavPolygonMerger.Vertex a, int ab, NavPolygonMerger.Vertex b, int bc,
+        NavPolygonMerger.Vertex c, int ca)
+    {
+        NavPolygonMerger.Piece piece = _merger.NewPiece(rect);
+        piece.Ring.Add(new NavPolygonMerger.Vertex { X = a.X, Z = a.Z, Neighbour = ab });
+        piece.Ring.Add(new NavPolygonMerger.Vertex { X = b.X, Z = b.Z, Neighbour = bc });
+        piece.Ring.Add(new NavPolygonMerger.Vertex { X = c.X, Z = c.Z, Neighbour = ca });
     }
 
     private readonly List<int> _group = new();
@@ -337,11 +358,7 @@ internal sealed class NavPolygonBuilder
         }
     }
 
-    private bool CanJoin(int a, int b)
-    {
-        NavPoly p = _polys[a], q = _polys[b];
-        return p.A == q.A && p.B == q.B && p.C == q.C && p.Area == q.Area && p.Flags == q.Flags;
-    }
+    private bool CanJoin(int a, int b) => _group[a] == _group[b];
 
     /// <summary>Turns the merged pieces into polygons with vertices in world units and one portal per shared edge.</summary>
     private void EmitPolygons(NavOpenHeightfield f, NavPlaneTable planes)

@@ -19,6 +19,9 @@ internal sealed partial class NavPolygonMerger
 
         /// <summary>The piece across the edge from this vertex to the next, or -1 for a wall.</summary>
         public int Neighbour;
+
+        /// <summary>Set once the vertex was found to be a corner the floor needs (it is not tried again).</summary>
+        public bool Settled;
     }
 
     /// <summary>A convex piece: its counter-clockwise ring seen from above (x right, z up).</summary>
@@ -32,14 +35,8 @@ internal sealed partial class NavPolygonMerger
 
     private readonly List<Piece> _pieces = new();
     private int _pieceCount;
-    private readonly PriorityQueue<(int A, int B, int VersionA, int VersionB), (long Length, int A, int B)> _queue =
-        new(Comparer<(long Length, int A, int B)>.Create((x, y) =>
-        {
-            int c = y.Length.CompareTo(x.Length);
-            if (c != 0) return c;
-            c = x.A.CompareTo(y.A);
-            return c != 0 ? c : x.B.CompareTo(y.B);
-        }));
+    // Joins waiting, best first: the priority is minus the shared edge's weight (the heap is deterministic).
+    private readonly PriorityQueue<(int A, int B, int VersionA, int VersionB), long> _queue = new();
     private readonly List<Vertex> _scratch = new();
     private int _maxExtent = int.MaxValue;
 
@@ -102,11 +99,28 @@ internal sealed partial class NavPolygonMerger
             {
                 Piece piece = _pieces[t];
                 if (!piece.Alive || piece.Ring.Count != 3) break;
+                if (piece.Ring[k].Settled) continue;
                 if (TryRemoveVertex(t, k, canJoin)) k = -1;
+                else Settle(piece.Ring[k].X, piece.Ring[k].Z);
             }
         }
     }
 
+    /// <summary>Marks the vertex at (x, z) settled in the triangles of the last fan walked round it.</summary>
+    private void Settle(int x, int z)
+    {
+        foreach (int t in _fan)
+        {
+            List<Vertex> ring = _pieces[t].Ring;
+            int i = IndexOfPoint(ring, x, z);
+            if (i < 0) continue;
+            Vertex v = ring[i];
+            v.Settled = true;
+            ring[i] = v;
+        }
+    }
+
+    private readonly List<int> _back = new();
     private readonly List<int> _fan = new();
     private readonly List<Vertex> _star = new();
     private readonly List<Vertex> _work = new();
@@ -138,6 +152,7 @@ internal sealed partial class NavPolygonMerger
         {
             // Round the other way from t0 to the wall on that side.
             t = t0;
+            _back.Clear();
             while (true)
             {
                 List<Vertex> ring = _pieces[t].Ring;
@@ -146,9 +161,14 @@ internal sealed partial class NavPolygonMerger
                 if (previous < 0) break;
                 if (!_pieces[previous].Alive || _pieces[previous].Ring.Count != 3
                     || !canJoin(rect, _pieces[previous].Rectangle)) return false;
-                if (_fan.Count > 64 || _fan.Contains(previous)) return false;
-                _fan.Insert(0, previous);
+                if (_fan.Count + _back.Count > 64 || _fan.Contains(previous) || _back.Contains(previous)) return false;
+                _back.Add(previous);
                 t = previous;
+            }
+            if (_back.Count > 0)
+            {
+                _back.Reverse();
+                _fan.InsertRange(0, _back);
             }
         }
         if (_fan.Count < 2) return false;
@@ -310,7 +330,8 @@ internal sealed partial class NavPolygonMerger
             // Count each neighbour once, at the first edge of its run.
             if (ring[(i + ring.Count - 1) % ring.Count].Neighbour == n) continue;
             Piece q = _pieces[n];
-            if (!q.Alive || !canJoin(p.Rectangle, q.Rectangle)) continue;
+            // A pair that cannot be joined now is queued again when either piece changes.
+            if (!q.Alive || !canJoin(p.Rectangle, q.Rectangle) || !CanUnite(id, n, out _, out _, out _, out _, out _)) continue;
             long length = 0;
             for (int k = i; ring[k % ring.Count].Neighbour == n && k < i + ring.Count; k++)
             {
@@ -324,7 +345,7 @@ internal sealed partial class NavPolygonMerger
             int splits = (Serves(first, last, group) ? 1 : 0) + (Serves(last, first, group) ? 1 : 0);
             length -= (long)splits << 40;
             int a = Math.Min(id, n), b = Math.Max(id, n);
-            _queue.Enqueue((a, b, _pieces[a].Version, _pieces[b].Version), (length, a, b));
+            _queue.Enqueue((a, b, _pieces[a].Version, _pieces[b].Version), -length);
         }
     }
 
@@ -340,32 +361,10 @@ internal sealed partial class NavPolygonMerger
     /// <summary>Joins piece <paramref name="bId"/> into <paramref name="aId"/> when the union is convex.</summary>
     private bool TryJoin(int aId, int bId)
     {
+        if (!CanUnite(aId, bId, out int a0, out int a1, out int b0, out int b1, out int chain)) return false;
         List<Vertex> a = _pieces[aId].Ring, b = _pieces[bId].Ring;
-        // The shared chain in a: edges a0 .. a1 - 1 face b (contiguous, because both pieces are convex).
         int na = a.Count, nb = b.Count;
-        int a0 = -1;
-        for (int i = 0; i < na; i++)
-        {
-            if (a[i].Neighbour == bId && a[(i + na - 1) % na].Neighbour != bId)
-            {
-                a0 = i;
-                break;
-            }
-        }
-        if (a0 < 0) return false;
-        int chain = 0;
-        while (chain < na && a[(a0 + chain) % na].Neighbour == bId) chain++;
-        int a1 = (a0 + chain) % na;
-        // In b the chain runs the other way: from the vertex at a[a1] to the one at a[a0].
-        int b0 = IndexOf(b, a[a1].X, a[a1].Z, aId);
-        if (b0 < 0) return false;
-        int b1 = (b0 + chain) % nb;
-        if (b[b1].X != a[a0].X || b[b1].Z != a[a0].Z) return false;
-
-        // Convex at both ends of the chain: a[a0] between a's previous vertex and b's next, a[a1] likewise.
-        Vertex pa0 = a[(a0 + na - 1) % na], ja0 = a[a0], nb1 = b[(b1 + 1) % nb];
-        Vertex pb0 = b[(b0 + nb - 1) % nb], ja1 = a[a1], na1 = a[(a1 + 1) % na];
-        if (Turn(pa0, ja0, nb1) < 0 || Turn(pb0, ja1, na1) < 0) return false;
+        Vertex ja0 = a[a0], ja1 = a[a1];
 
         // The joined ring: a from a1 round to a0, then b after b1 up to before b0.
         _scratch.Clear();
@@ -376,7 +375,6 @@ internal sealed partial class NavPolygonMerger
             _scratch.Add(v);
         }
         for (int i = (b1 + 1) % nb; i != b0; i = (i + 1) % nb) _scratch.Add(b[i]);
-        if (!WithinExtent(_scratch)) return false;
 
         // b's neighbours now face a.
         for (int i = 0; i < _scratch.Count; i++)
@@ -426,6 +424,61 @@ internal sealed partial class NavPolygonMerger
             o.RemoveAt(j);
         }
         ring.RemoveAt(i);
+    }
+
+    /// <summary>
+    /// Whether pieces a and b may be joined: the chain of edges they share (a0 .. a1 in a, b0 .. b1 in b), a convex
+    /// union, and bounds within the longest polygon side allowed.
+    /// </summary>
+    private bool CanUnite(int aId, int bId, out int a0, out int a1, out int b0, out int b1, out int chain)
+    {
+        List<Vertex> a = _pieces[aId].Ring, b = _pieces[bId].Ring;
+        int na = a.Count, nb = b.Count;
+        a0 = a1 = b0 = b1 = -1;
+        chain = 0;
+        for (int i = 0; i < na; i++)
+        {
+            if (a[i].Neighbour == bId && a[(i + na - 1) % na].Neighbour != bId)
+            {
+                a0 = i;
+                break;
+            }
+        }
+        if (a0 < 0) return false;
+        while (chain < na && a[(a0 + chain) % na].Neighbour == bId) chain++;
+        a1 = (a0 + chain) % na;
+        // In b the chain runs the other way: from the vertex at a[a1] to the one at a[a0].
+        b0 = IndexOf(b, a[a1].X, a[a1].Z, aId);
+        if (b0 < 0) return false;
+        b1 = (b0 + chain) % nb;
+        if (b[b1].X != a[a0].X || b[b1].Z != a[a0].Z) return false;
+
+        // Convex at both ends of the chain: a[a0] between a's previous vertex and b's next, a[a1] likewise.
+        Vertex pa0 = a[(a0 + na - 1) % na], ja0 = a[a0], nb1 = b[(b1 + 1) % nb];
+        Vertex pb0 = b[(b0 + nb - 1) % nb], ja1 = a[a1], na1 = a[(a1 + 1) % na];
+        if (Turn(pa0, ja0, nb1) < 0 || Turn(pb0, ja1, na1) < 0) return false;
+        return WithinExtent(a, b);
+    }
+
+    /// <summary>Whether the bounds of two rings together stay within the longest polygon side allowed.</summary>
+    private bool WithinExtent(List<Vertex> first, List<Vertex> second)
+    {
+        int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+        foreach (Vertex v in first)
+        {
+            minX = Math.Min(minX, v.X);
+            minZ = Math.Min(minZ, v.Z);
+            maxX = Math.Max(maxX, v.X);
+            maxZ = Math.Max(maxZ, v.Z);
+        }
+        foreach (Vertex v in second)
+        {
+            minX = Math.Min(minX, v.X);
+            minZ = Math.Min(minZ, v.Z);
+            maxX = Math.Max(maxX, v.X);
+            maxZ = Math.Max(maxZ, v.Z);
+        }
+        return maxX - minX <= _maxExtent && maxZ - minZ <= _maxExtent;
     }
 
     /// <summary>Whether the ring's bounds stay within the longest polygon side allowed, in cells.</summary>

@@ -102,6 +102,59 @@ public class NavConvexPolygonTests
         Assert.True(mesh.PolygonCount < 7 + 2, $"{mesh.PolygonCount} polygons");
     }
 
+    [Theory]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void ARayThatIsNotStoppedStaysOnTheMeshAndOneThatIsStopsAtItsEdge(int seed)
+    {
+        // A side can hold several edges on one line (where the neighbour changes): a ray must leave by the one that
+        // holds its exit point, or it would walk on through a portal beside a wall.
+        NavMesh mesh = Field(seed);
+        var rings = new Vec3[mesh.PolygonCount][];
+        for (int p = 0; p < rings.Length; p++) rings[p] = Ring(mesh, p);
+        var random = new Random(seed);
+        int clear = 0, stopped = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var from = new Vec3(30f * random.NextSingle(), 0f, 30f * random.NextSingle());
+            var to = new Vec3(30f * random.NextSingle(), 0f, 30f * random.NextSingle());
+            if (!mesh.SamplePosition(from, 0.05f, out NavMeshHit a) || MathF.Abs(a.Position.Y) > 1e-3f) continue;
+            if (mesh.Raycast(a.Position, to, out NavMeshHit hit))
+            {
+                stopped++;
+                Assert.True(mesh.SamplePosition(hit.Position, 0.45f, out NavMeshHit at) && at.Distance < 1e-2f, $"{hit.Position} is off the mesh");
+                continue;
+            }
+            clear++;
+            Vec3 step = to - a.Position;
+            float length = new Vec2(step.X, step.Z).Length();
+            for (float d = 0f; d <= length; d += 0.1f)
+            {
+                Vec3 p = a.Position + step * (d / MathF.Max(length, 1e-6f));
+                Assert.True(OnAnyPolygon(rings, p.X, p.Z), $"clear ray crosses {p} off the mesh");
+            }
+        }
+        Assert.True(clear > 10 && stopped > 10, $"{clear} clear and {stopped} stopped rays");
+    }
+
+    /// <summary>Whether (x, z) lies on some polygon seen from above (a ray may climb steps, so height is not checked).</summary>
+    private static bool OnAnyPolygon(Vec3[][] rings, float x, float z)
+    {
+        var point = new Vec3(x, 0f, z);
+        foreach (Vec3[] ring in rings)
+        {
+            bool inside = true;
+            for (int k = 0; k < ring.Length && inside; k++)
+            {
+                Vec3 a = ring[k], b = ring[(k + 1) % ring.Length];
+                float length = new Vec2(b.X - a.X, b.Z - a.Z).Length();
+                inside = Turn(a, b, point) >= -1e-3f * length;
+            }
+            if (inside) return true;
+        }
+        return false;
+    }
+
     [Fact]
     public void BakingTheSameLevelTwiceGivesTheSameCorners()
     {
