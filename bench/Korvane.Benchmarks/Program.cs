@@ -35,6 +35,25 @@ public static class Program
             Console.WriteLine($"// mission-frames: {bytes / (double)Frames:F0} B allocated per frame over {Frames} frames");
             return;
         }
+        if (args.Length > 0 && args[0] == "--soldier-graphs")
+        {
+            // For a profiler: the soldier graph benchmark's ticks outside BenchmarkDotNet. Arguments: soldiers (25),
+            // frames (6000).
+            var graphs = new Animation.SoldierGraphBenchmark
+            {
+                Soldiers = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 25,
+            };
+            graphs.Setup();
+            int frames = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 6000;
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++) graphs.Frame();
+            watch.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+            Console.WriteLine($"// soldier-graphs: {graphs.Soldiers} soldiers, {watch.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us per frame, " +
+                              $"{bytes / (double)frames:F0} B allocated per frame over {frames} frames");
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
