@@ -47,10 +47,12 @@ public static class Program
             int frames = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 6000;
             long start = GC.GetAllocatedBytesForCurrentThread();
             var watch = System.Diagnostics.Stopwatch.StartNew();
+            var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
             for (int i = 0; i < frames; i++) graphs.Frame();
+            cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
             watch.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
-            Console.WriteLine($"// soldier-graphs: {graphs.Soldiers} soldiers, {watch.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us per frame, " +
+            Console.WriteLine($"// soldier-graphs: {graphs.Soldiers} soldiers, {watch.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us per frame ({cpu.TotalMilliseconds * 1000.0 / frames:F1} us of CPU), " +
                               $"{bytes / (double)frames:F0} B allocated per frame over {frames} frames");
             return;
         }

@@ -18,8 +18,12 @@ internal abstract class MotionNode
     /// <summary>The length in seconds at speed 1 (blend nodes: the weighted mean of their children).</summary>
     public abstract float Length(float[] pool);
 
+    /// <summary>
+    /// Samples the pose at <paramref name="normalizedTime"/> into <paramref name="output"/>, only the bones in
+    /// <paramref name="bones"/> (bit n for the bone with value n); the other bones of the buffers are left as they were.
+    /// </summary>
     public abstract void Sample(float normalizedTime, Skeleton? skeleton, PoseBuffer output, PoseBuffer[] scratch,
-        int depth, float[] pool);
+        int depth, float[] pool, uint bones);
 
     public abstract void RootMotion(float fromNormalized, float toNormalized, float[] pool, out Vec3 deltaPosition,
         out float deltaYaw);
@@ -46,8 +50,8 @@ internal sealed class ClipNode : MotionNode
     public override float Length(float[] pool) => Clip.Length;
 
     public override void Sample(float normalizedTime, Skeleton? skeleton, PoseBuffer output, PoseBuffer[] scratch,
-        int depth, float[] pool) =>
-        Clip.SamplePose(Clip.ClipTime(normalizedTime * Clip.Length), skeleton, output);
+        int depth, float[] pool, uint bones) =>
+        Clip.SamplePose(Clip.ClipTime(normalizedTime * Clip.Length), skeleton, output, bones);
 
     public override void RootMotion(float fromNormalized, float toNormalized, float[] pool, out Vec3 deltaPosition,
         out float deltaYaw) =>
@@ -110,26 +114,26 @@ internal abstract class BlendNode : MotionNode
     }
 
     public override void Sample(float normalizedTime, Skeleton? skeleton, PoseBuffer output, PoseBuffer[] scratch,
-        int depth, float[] pool)
+        int depth, float[] pool, uint bones)
     {
         int single = SingleChild(pool);
         if (single >= 0)
         {
-            Children[single].Sample(normalizedTime, skeleton, output, scratch, depth, pool);
+            Children[single].Sample(normalizedTime, skeleton, output, scratch, depth, pool, bones);
             return;
         }
 
-        output.Clear();
+        output.Clear(bones);
         var temp = scratch[depth];
         for (int i = 0; i < Children.Length; i++)
         {
             float w = pool[WeightOffset + i];
             if (w < NegligibleWeight) continue;
-            Children[i].Sample(normalizedTime, skeleton, temp, scratch, depth + 1, pool);
-            output.Accumulate(temp, w);
+            Children[i].Sample(normalizedTime, skeleton, temp, scratch, depth + 1, pool, bones);
+            output.Accumulate(temp, w, bones);
         }
 
-        output.NormalizeRotations();
+        output.NormalizeRotations(bones);
     }
 
     public override void RootMotion(float fromNormalized, float toNormalized, float[] pool, out Vec3 deltaPosition,
