@@ -53,7 +53,7 @@ public static class Program
             watch.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
             Console.WriteLine($"// soldier-graphs: {graphs.Soldiers} soldiers, {watch.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us per frame ({cpu.TotalMilliseconds * 1000.0 / frames:F1} us of CPU), " +
-                              $"{bytes / (double)frames:F0} B allocated per frame over {frames} frames");
+                              $"{bytes / (double)frames:F0} B allocated per frame over {frames} frames; pose hash {graphs.PoseHash():X16}");
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

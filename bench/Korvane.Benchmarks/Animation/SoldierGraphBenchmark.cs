@@ -82,6 +82,39 @@ public class SoldierGraphBenchmark
     }
 
     /// <summary>
+    /// A hash of every bone's local and world pose, bit for bit: two builds that animate alike give the same hash.
+    /// </summary>
+    public ulong PoseHash()
+    {
+        ulong hash = 14695981039346656037ul;
+        void Mix(float v)
+        {
+            hash ^= (uint)BitConverter.SingleToInt32Bits(v);
+            hash *= 1099511628211ul;
+        }
+
+        foreach (var g in _graphs)
+        {
+            for (int b = 0; b < HumanBones.Count; b++)
+            {
+                var bone = g.GetBoneTransform((HumanBone)b);
+                if (bone == null) continue;
+                var lr = bone.LocalRotation;
+                var lp = bone.LocalPosition;
+                var wp = bone.Position;
+                Mix(lr.X); Mix(lr.Y); Mix(lr.Z); Mix(lr.W);
+                Mix(lp.X); Mix(lp.Y); Mix(lp.Z);
+                Mix(wp.X); Mix(wp.Y); Mix(wp.Z);
+            }
+
+            var root = g.Node.Position;
+            Mix(root.X); Mix(root.Y); Mix(root.Z);
+        }
+
+        return hash;
+    }
+
+    /// <summary>
     /// Holds a gun as the soldier's weapon behaviour does: both hands on points before the chest, head on a target;
     /// and takes the clip events the soldier's shooter component would (doing nothing with them).
     /// </summary>
