@@ -45,9 +45,9 @@ public static class Program
             };
             graphs.Setup();
             int frames = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 6000;
-            long start = GC.GetAllocatedBytesForCurrentThread();
             // Each frame timed on its own: on a busy machine the quiet frames (the low percentiles) are the cost.
             var ticks = new long[frames];
+            long start = GC.GetAllocatedBytesForCurrentThread();
             var watch = System.Diagnostics.Stopwatch.StartNew();
             for (int i = 0; i < frames; i++)
             {
@@ -57,9 +57,9 @@ public static class Program
             }
 
             watch.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
             Array.Sort(ticks);
             double Us(long t) => t * 1e6 / System.Diagnostics.Stopwatch.Frequency;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
             Console.WriteLine($"// soldier-graphs: {graphs.Soldiers} soldiers, {watch.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us per frame (median {Us(ticks[frames / 2]):F1} us, 10th percentile {Us(ticks[frames / 10]):F1} us), " +
                               $"{bytes / (double)frames:F0} B allocated per frame over {frames} frames; pose hash {graphs.PoseHash():X16}");
             return;
