@@ -10,9 +10,9 @@ namespace Korvane.Benchmarks.Animation;
 /// <summary>
 /// The enemy soldier's own graph (his rig, his asset with its four layers and behaviours) ticked as in a fight: gun
 /// drawn and aimed, walking in a slow circle with the blend parameters moving every frame, the weapon and left-arm
-/// layers at full weight, the legs-turn layer switched on for a second in every four, and both hands and the look-at driven by IK. Only
-/// the graphs are in the scene and the soldier has no brain, so his behaviours find no gun and fire nothing: the
-/// figure is the animation runtime's cost per soldier-frame (divide by <see cref="Soldiers"/>).
+/// layers at full weight, the legs-turn layer switched on for a second in every four, and both hands and the look-at
+/// driven by IK. Only the graphs are in the scene and the soldier has no brain, so his behaviours find no gun and fire
+/// nothing: the figure is the animation runtime's cost per soldier-frame (divide by <see cref="Soldiers"/>).
 /// </summary>
 [MemoryDiagnoser]
 public class SoldierGraphBenchmark
