@@ -24,6 +24,12 @@ public abstract class Collider : Component
     [NoClone] internal int QueryStamp;
     [NoClone] internal int QueryIndex;
 
+    // Whether a trigger listener sits on this node or its body's node, and the component lists it was read from.
+    [NoClone] private bool _hearsTriggers;
+    [NoClone] private int _heardVersion = -1;
+    [NoClone] private SceneNode? _heardBodyNode;
+    [NoClone] private int _heardBodyVersion = -1;
+
     // The node's pose in its body's frame and its world scale when the shapes were built, to notice changes.
     [NoClone] internal Vec3 BuiltPosition;
     [NoClone] internal Quat BuiltRotation = Quat.Identity;
@@ -107,6 +113,32 @@ public abstract class Collider : Component
 
     /// <summary>Mesh colliders are always static geometry, even under a rigid body.</summary>
     internal virtual bool StaticOnly => false;
+
+    /// <summary>
+    /// True when a component on this collider's node or on its body's node takes trigger callbacks (enabled or not).
+    /// A trigger pair that nobody on either side hears is not tracked: its callbacks would reach no one.
+    /// </summary>
+    internal bool HearsTriggers()
+    {
+        var node = Node;
+        var bodyNode = Home?.Node;
+        int bodyVersion = bodyNode?.ComponentsVersion ?? -1;
+        if (node.ComponentsVersion == _heardVersion && bodyNode == _heardBodyNode && bodyVersion == _heardBodyVersion)
+            return _hearsTriggers;
+        _heardVersion = node.ComponentsVersion;
+        _heardBodyNode = bodyNode;
+        _heardBodyVersion = bodyVersion;
+        _hearsTriggers = HasTriggerListener(node) || (bodyNode != null && bodyNode != node && HasTriggerListener(bodyNode));
+        return _hearsTriggers;
+    }
+
+    private static bool HasTriggerListener(SceneNode node)
+    {
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ITriggerListener && comps[i].IsAlive) return true;
+        return false;
+    }
 
     internal RigidBody? FindBodyInParents()
     {

@@ -5,7 +5,8 @@ namespace Korvane.Platform.Physics;
 /// <summary>
 /// Jitter's broad-phase filter: decides for each pair of shapes whose boxes overlap whether they may touch. It applies
 /// the layer matrix and the no-collision rule of joints, and it is where triggers are detected: a pair with a trigger
-/// is tested for overlap, reported to the <see cref="TriggerTracker"/>, and then refused, so triggers never push.
+/// is tested for overlap, reported to the <see cref="TriggerTracker"/>, and then refused, so triggers never push. A
+/// trigger pair is only tracked while a trigger listener sits on either side (see <see cref="Collider.HearsTriggers"/>).
 /// The world steps single-threaded, so this runs on the stepping thread.
 /// </summary>
 internal sealed class PairFilter : IBroadPhaseFilter
@@ -32,6 +33,9 @@ internal sealed class PairFilter : IBroadPhaseFilter
         if (homeA.JointBlocksCollisionWith(homeB)) return false;
         if (a.IsTrigger || b.IsTrigger)
         {
+            // Most trigger pairs are a living character's body parts touching each other or the floor, which nothing
+            // listens to; they would cost an exact overlap test and four callbacks each step.
+            if (!a.HearsTriggers() && !b.HearsTriggers()) return false;
             _triggers.Report(a, b, (Jitter2.Collision.Shapes.RigidBodyShape)proxyA, (Jitter2.Collision.Shapes.RigidBodyShape)proxyB);
             return false;
         }

@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     private readonly List<Collider> _orphans = new();
     private int _nextColliderId = 1;
     private int _stepCount;
+    private bool _movedBeforeStep;
     private bool _disposed;
 
     /// <summary>Creates an empty world (the scene does this on first use).</summary>
@@ -179,6 +180,14 @@ public sealed partial class PhysicsWorld : SceneSystem
         PrepareBodies(dt);
         BuildJoints();
 
+        // Bodies moved by their nodes were placed without touching the broad phase; one pass re-fits those that left
+        // their margin, so the step finds every pair that now overlaps, as an immediate re-fit per body would.
+        if (_movedBeforeStep)
+        {
+            _movedBeforeStep = false;
+            _world.DynamicTree.Update(multiThread: false, dt);
+        }
+
         _stepCount++;
         _triggers.BeginStep(_stepCount);
         _world.Step(dt, multiThread: false);
@@ -272,7 +281,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             var pb = _bodies[i];
             var rb = pb.Owner!;
             CheckColliders(pb);
-            FollowNode(pb);
+            if (FollowNodeBeforeStep(pb)) _movedBeforeStep = true;
             var body = pb.Body;
             if (rb.IsKinematic)
             {
@@ -308,6 +317,37 @@ public sealed partial class PhysicsWorld : SceneSystem
         pb.Body.Position = p + PhysicsMath.Rotate(q, pb.CenterOfMass);
         pb.SyncedPosition = p;
         pb.SyncedRotation = q;
+    }
+
+    /// <summary>
+    /// Teleports the body like <see cref="FollowNode"/>, but an awake kinematic body only gets its new pose: the broad
+    /// phase is re-fitted once for all such bodies before the step (true when this body needs it). An immediate re-fit
+    /// takes the shape out of the tree and puts it back with a box as tight as the shape, so an animated body part paid a
+    /// re-insertion every step; the shared re-fit keeps a margin and re-inserts only the parts that left it.
+    /// </summary>
+    private static bool FollowNodeBeforeStep(PhysicsBody pb)
+    {
+        var body = pb.Body;
+        if (!pb.Owner!.IsKinematic || !body.IsActive || body.EnableCcd)
+        {
+            FollowNode(pb);
+            return false;
+        }
+
+        var node = pb.Node;
+        var p = node.Position;
+        var q = node.Rotation;
+        if (p == pb.SyncedPosition && q == pb.SyncedRotation) return false;
+        ref var data = ref body.Data;
+        data.Orientation = q;
+        data.Position = p + PhysicsMath.Rotate(q, pb.CenterOfMass);
+        // What the body's own setter does besides the re-fit: contacts made at the old pose are void, and a moved
+        // body stays awake.
+        body.ClearContactCache();
+        body.SetActivationState(true);
+        pb.SyncedPosition = p;
+        pb.SyncedRotation = q;
+        return true;
     }
 
     /// <summary>

@@ -14,6 +14,9 @@ public sealed partial class SceneNode
 
     private readonly List<SceneNode> _children = new();
     private readonly List<Component> _components = new();
+
+    /// <summary>Counts changes to this node's component list, so systems can cache what they found on it.</summary>
+    internal int ComponentsVersion { get; private set; }
     private SceneNode? _parent;
     private Vec3 _localPosition;
     private Quat _localRotation = Quat.Identity;
@@ -241,11 +244,15 @@ public sealed partial class SceneNode
         if (!IsAlive) throw new InvalidOperationException($"Cannot add a component to destroyed node '{Name}'.");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         if (Scene != null) Scene.Lifecycle.ComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponentRaw(Component component) => _components.Remove(component);
+    internal void RemoveComponentRaw(Component component)
+    {
+        if (_components.Remove(component)) ComponentsVersion++;
+    }
 
     /// <summary>The first component assignable to <typeparamref name="T"/> (enabled or not), or null.</summary>
     public T? GetComponent<T>() where T : class
