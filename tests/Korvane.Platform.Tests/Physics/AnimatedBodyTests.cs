@@ -1,0 +1,134 @@
+using Korvane.Platform.Physics;
+using Korvane.Platform.Scenes;
+
+namespace Korvane.Platform.Tests.Physics;
+
+/// <summary>
+/// Kinematic bodies moved by their nodes every frame, as a living character's body parts are: the world places them
+/// before the step and re-fits the broad phase in one pass, and does not track trigger pairs nobody listens to.
+/// </summary>
+public class AnimatedBodyTests
+{
+    // Moves within the broad phase's margin, and past it.
+    public static TheoryData<float> Moves => new() { 0.02f, 0.05f, 0.6f, 3f };
+
+    private static RigidBody KinematicBall(Scene scene, string name, Vec3 position, float radius, bool trigger)
+    {
+        var node = scene.CreateNode(name);
+        node.Position = position;
+        var body = node.AddComponent<RigidBody>(rb => rb.IsKinematic = true);
+        node.AddComponent<SphereCollider>(s =>
+        {
+            s.Radius = radius;
+            s.IsTrigger = trigger;
+        });
+        return body;
+    }
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void A_body_part_moved_by_its_node_is_hit_where_it_now_is_after_the_next_step(float move)
+    {
+        RigidBody? part = null;
+        var host = PhysicsScene.Load(scene => part = KinematicBall(scene, "Part", new Vec3(0, 1, 0), 0.1f, trigger: true));
+        host.Step(3);
+
+        // Walk it along x a step at a time, as animation does, and shoot down just inside its leading edge each time.
+        for (int i = 1; i <= 10; i++)
+        {
+            part!.Node.Position = new Vec3(i * move, 1, 0);
+            host.Step();
+            float x = i * move + 0.09f;
+            Assert.True(host.World().Raycast(new Vec3(x, 3, 0), -Vec3.UnitY, out var hit, 5f), $"missed after move {i}");
+            Assert.Same(part.Node, hit.Node);
+            Assert.False(host.World().Raycast(new Vec3(x - 0.2f, 3, 0), -Vec3.UnitY, 5f), $"hit behind it after move {i}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void A_body_part_moved_into_a_listening_zone_enters_in_the_step_it_arrives(float move)
+    {
+        RigidBody? part = null;
+        ContactRecorder? onZone = null;
+        var host = PhysicsScene.Load(scene =>
+        {
+            onZone = PhysicsScene.Box(scene, "Zone", Vec3.Zero, new Vec3(2, 2, 2), trigger: true).Node.AddComponent<ContactRecorder>();
+            part = KinematicBall(scene, "Part", new Vec3(-6, 0, 0), 0.25f, trigger: true);
+        });
+        host.Step(3);
+
+        // The ball's surface reaches the zone's face at x = -1 when its centre passes -1.25.
+        float x = -6f;
+        int steps = 0;
+        while (x + move <= -1.25f)
+        {
+            x += move;
+            part!.Node.Position = new Vec3(x, 0, 0);
+            host.Step();
+            steps++;
+            Assert.True(steps < 1000);
+        }
+
+        Assert.Empty(onZone!.Journal);
+        part!.Node.Position = new Vec3(x + move, 0, 0);
+        host.Step();
+        Assert.Equal(new[] { "TriggerEnter Part" }, onZone.Journal);
+
+        part.Node.Position = new Vec3(6, 0, 0);
+        host.Step();
+        Assert.Equal(new[] { "TriggerEnter Part", "TriggerExit Part" }, onZone.Journal);
+    }
+
+    [Fact]
+    public void A_trigger_pair_nobody_hears_is_heard_from_the_step_after_a_listener_joins()
+    {
+        RigidBody? part = null;
+        BoxCollider? zone = null;
+        var host = PhysicsScene.Load(scene =>
+        {
+            zone = PhysicsScene.Box(scene, "Zone", Vec3.Zero, new Vec3(2, 2, 2), trigger: true);
+            part = KinematicBall(scene, "Part", new Vec3(0.5f, 0, 0), 0.25f, trigger: true);
+        });
+        host.Step(10);
+
+        var onPart = part!.Node.AddComponent<ContactRecorder>();
+        host.Step(3);
+        Assert.Equal(new[] { "TriggerEnter Zone", "TriggerStay Zone", "TriggerStay Zone" }, onPart.Journal);
+
+        // Gone again: the pair goes on being tracked only while someone hears it, and its end reaches no one.
+        host.Scene.Destroy(onPart);
+        host.Step(2);
+        var onZone = zone!.Node.AddComponent<ContactRecorder>();
+        host.Step(2);
+        Assert.Equal(new[] { "TriggerEnter Part", "TriggerStay Part" }, onZone.Journal);
+    }
+
+    [Fact]
+    public void A_listener_on_the_rigid_bodys_node_alone_hears_the_trigger_of_its_child()
+    {
+        ContactRecorder? onCharacter = null;
+        SceneNode? character = null;
+        var host = PhysicsScene.Load(scene =>
+        {
+            PhysicsScene.Box(scene, "Crate", new Vec3(3, 0.5f, 0), new Vec3(1, 1, 1));
+            character = scene.CreateNode("Character");
+            character.AddComponent<RigidBody>(rb => rb.IsKinematic = true);
+            onCharacter = character.AddComponent<ContactRecorder>();
+            var hand = scene.CreateNode("Hand", character);
+            hand.LocalPosition = new Vec3(0, 0.5f, 0);
+            hand.AddComponent<SphereCollider>(s =>
+            {
+                s.Radius = 0.2f;
+                s.IsTrigger = true;
+            });
+        });
+        host.Step(3);
+        Assert.Empty(onCharacter!.Journal);
+
+        character!.Position = new Vec3(2.4f, 0, 0);
+        host.Step(2);
+
+        Assert.Equal(new[] { "TriggerEnter Crate", "TriggerStay Crate" }, onCharacter.Journal);
+    }
+}
