@@ -30,6 +30,7 @@ public sealed partial class SceneNode
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Vec3 _worldPosition;
     private Quat _worldRotation = Quat.Identity;
+    private Vec3 _worldScale = Vec3.One;
 
     /// <summary>Creates a detached node (a template or a tree under construction).</summary>
     public SceneNode(string name = "Node") => Name = name ?? "Node";
