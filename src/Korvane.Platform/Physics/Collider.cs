@@ -24,6 +24,14 @@ public abstract class Collider : Component
     [NoClone] internal int QueryStamp;
     [NoClone] internal int QueryIndex;
 
+    // The shapes last built and what they were built for: a collider enabled again (a pooled effect) or a body rebuilt
+    // without a change to this collider takes them again instead of making new ones.
+    [NoClone] private readonly List<RigidBodyShape> _madeShapes = new();
+    [NoClone] private bool _madeShapesValid;
+    [NoClone] private Vec3 _madePosition;
+    [NoClone] private Quat _madeRotation;
+    [NoClone] private Vec3 _madeScale;
+
     // Whether a trigger listener sits on this node or its body's node, and the component lists it was read from.
     [NoClone] private bool _hearsTriggers;
     [NoClone] private int _heardVersion = -1;
@@ -50,6 +58,7 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
+            _madeShapesValid = false;
             World?.ColliderShapeChanged(this);
         }
     }
@@ -103,7 +112,39 @@ public abstract class Collider : Component
     protected internal override void OnDisable() => World?.RemoveCollider(this);
 
     /// <summary>Tells the world the shape's size or centre changed (it is rebuilt before the next step or query).</summary>
-    private protected void ShapeChanged() => World?.ColliderShapeChanged(this);
+    private protected void ShapeChanged()
+    {
+        _madeShapesValid = false;
+        World?.ColliderShapeChanged(this);
+    }
+
+    /// <summary>
+    /// Adds this collider's shapes for the given pose in its body's frame (see <see cref="CreateShapes"/>), reusing the
+    /// ones made last time when nothing they depend on changed and no body holds them.
+    /// </summary>
+    internal void TakeShapes(List<RigidBodyShape> into, Vec3 position, Quat rotation, Vec3 scale)
+    {
+        bool reuse = _madeShapesValid && position == _madePosition && rotation == _madeRotation && scale == _madeScale;
+        for (int i = 0; reuse && i < _madeShapes.Count; i++)
+            if (_madeShapes[i].RigidBody != null) reuse = false;
+        if (!reuse)
+        {
+            _madeShapes.Clear();
+            CreateShapes(_madeShapes, position, rotation, scale);
+            _madeShapesValid = true;
+            _madePosition = position;
+            _madeRotation = rotation;
+            _madeScale = scale;
+        }
+        else
+        {
+            // A body takes its centre of mass off each shape's translation; measure from the shape as built.
+            for (int i = 0; i < _madeShapes.Count; i++)
+                if (_madeShapes[i] is ColliderShape cs && (Vec3)cs.Translation != cs.BaseTranslation) cs.Translation = cs.BaseTranslation;
+        }
+
+        into.AddRange(_madeShapes);
+    }
 
     /// <summary>
     /// Adds this collider's Jitter shapes, in its body's frame: the node sits at <paramref name="position"/> with
@@ -137,6 +178,27 @@ public abstract class Collider : Component
         var comps = node.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is ITriggerListener && comps[i].IsAlive) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// True when the nearest rigid body on this node or above it is enabled on an active node but not live yet: it is
+    /// being woken in the same activation and will take this collider when it joins.
+    /// </summary>
+    internal bool BodyIsJoining()
+    {
+        if (StaticOnly || !IsAttached) return false;
+        for (var n = Node; n != null; n = n.Parent)
+        {
+            var comps = n.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not RigidBody rb || !rb.IsAlive) continue;
+                if (rb.IsActiveAndEnabled) return false;
+                if (rb.Enabled && n.ActiveInHierarchy) return true;
+            }
+        }
+
         return false;
     }
 

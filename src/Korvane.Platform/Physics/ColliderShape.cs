@@ -19,9 +19,13 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
         : base(primitive, (JVector)translation, JMatrix.CreateFromQuaternion(rotation))
     {
         Owner = owner;
+        BaseTranslation = translation;
     }
 
     public Collider Owner { get; }
+
+    /// <summary>The translation as built, before its body's centre of mass was taken off (a reused shape starts here).</summary>
+    public Vec3 BaseTranslation { get; }
 }
 
 /// <summary>One triangle of a <see cref="MeshCollider"/>.</summary>

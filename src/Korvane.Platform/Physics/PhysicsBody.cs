@@ -88,7 +88,7 @@ internal sealed class PhysicsBody
             c.BuiltPosition = cn == Node ? Vec3.Zero : PhysicsMath.Rotate(toLocal, cn.Position - nodePos);
             c.BuiltRotation = cn == Node ? Quat.Identity : PhysicsMath.NormalizeOrIdentity(toLocal * cn.Rotation);
             c.BuiltScale = cn.LossyScale;
-            c.CreateShapes(c.Shapes, c.BuiltPosition, c.BuiltRotation, c.BuiltScale);
+            c.TakeShapes(c.Shapes, c.BuiltPosition, c.BuiltRotation, c.BuiltScale);
             _allShapes.AddRange(c.Shapes);
         }
 
@@ -98,7 +98,7 @@ internal sealed class PhysicsBody
 
         foreach (var s in _allShapes)
         {
-            if (s is ColliderShape cs && com != Vec3.Zero) cs.Translation = (Vec3)cs.Translation - com;
+            if (s is ColliderShape cs && com != Vec3.Zero) cs.Translation = cs.BaseTranslation - com;
             Body.AddShape(s, MassInertiaUpdateMode.Preserve);
             world.RememberShape(s, ((IColliderShape)s).Owner);
         }

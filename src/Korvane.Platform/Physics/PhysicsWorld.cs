@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     private readonly int[] _layerCollisionMasks = new int[32];
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<Collider> _orphans = new();
+    private readonly List<Collider> _waitingColliders = new();
     private int _nextColliderId = 1;
     private int _stepCount;
     private bool _movedBeforeStep;
@@ -176,6 +177,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         if (_disposed || !(fixedDeltaTime > 0f)) return;
         float dt = fixedDeltaTime;
+        if (_waitingColliders.Count > 0) AttachWaitingColliders();
         SyncStaticHomes();
         PrepareBodies(dt);
         BuildJoints();
@@ -207,6 +209,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     public void SyncTransforms()
     {
         if (_disposed) return;
+        if (_waitingColliders.Count > 0) AttachWaitingColliders();
         SyncStaticHomes();
         foreach (var b in _bodies) FollowNode(b);
     }
@@ -231,6 +234,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
 
         _colliders.Clear();
+        _waitingColliders.Clear();
         _bodies.Clear();
         _staticHomes.Clear();
         _joints.Clear();
@@ -541,7 +545,27 @@ public sealed partial class PhysicsWorld : SceneSystem
             _colliders.Add(c);
         }
 
+        // A collider woken just before its rigid body in the same activation (a pooled shell: collider, then body)
+        // waits for the body rather than becoming static geometry for an instant and being moved over at once.
+        if (c.BodyIsJoining())
+        {
+            _waitingColliders.Add(c);
+            return;
+        }
+
         Attach(c, FindHome(c));
+    }
+
+    /// <summary>Colliders whose body did not join after all become what they would have been without waiting.</summary>
+    private void AttachWaitingColliders()
+    {
+        for (int i = 0; i < _waitingColliders.Count; i++)
+        {
+            var c = _waitingColliders[i];
+            if (c.World == this && c.RegistryIndex >= 0 && c.Home == null) Attach(c, FindHome(c));
+        }
+
+        _waitingColliders.Clear();
     }
 
     internal void RemoveCollider(Collider c)
