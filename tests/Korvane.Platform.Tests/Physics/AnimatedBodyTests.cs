@@ -132,3 +132,103 @@ public class AnimatedBodyTests
         Assert.Equal(new[] { "TriggerEnter Crate", "TriggerStay Crate" }, onCharacter.Journal);
     }
 }
+
+/// <summary>Objects switched off and on again (pooled effects): their colliders and bodies come back as they were.</summary>
+public class ReenabledBodyTests
+{
+    // A shell as the gun effects build it: the collider comes before the body on the node.
+    private static RigidBody Shell(Scene scene, Vec3 position, Vec3 size)
+    {
+        var node = scene.CreateNode("Shell");
+        node.Position = position;
+        node.AddComponent<BoxCollider>(b => b.Size = size);
+        return node.AddComponent<RigidBody>(rb => rb.Mass = 0.01f);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void A_shell_woken_again_falls_as_one_body_and_lands_on_the_ground(int wakes)
+    {
+        RigidBody? shell = null;
+        var host = PhysicsScene.Load(scene =>
+        {
+            PhysicsScene.Ground(scene);
+            shell = Shell(scene, new Vec3(0, 2, 0), new Vec3(0.1f, 0.1f, 0.3f));
+        });
+        int bodies = host.World().RigidBodyCount;
+        var statics = new List<Collider>();
+        host.World().GetStaticColliders(statics);
+        int staticCount = statics.Count;
+
+        for (int i = 0; i < wakes; i++)
+        {
+            host.Step(20);
+            shell!.Node.SetActive(false);
+            host.Step();
+            shell.Node.Position = new Vec3(i, 2, 0);
+            shell.Node.SetActive(true);
+            // Awake again and in one piece: its collider rides on its body, not on a static holder of its own.
+            Assert.Same(shell, shell.Node.GetComponent<BoxCollider>()!.AttachedRigidBody);
+            Assert.True(shell.IsInWorld);
+            Assert.Equal(bodies, host.World().RigidBodyCount);
+            statics.Clear();
+            host.World().GetStaticColliders(statics);
+            Assert.Equal(staticCount, statics.Count);
+        }
+
+        host.StepSeconds(2f);
+        Assert.InRange(shell!.Node.Position.Y, 0.03f, 0.2f);
+        var above = shell.Node.Position + Vec3.UnitY;
+        Assert.True(host.World().Raycast(above, -Vec3.UnitY, out var hit, 2f));
+        Assert.Same(shell.Node, hit.Node);
+    }
+
+    [Fact]
+    public void A_collider_resized_while_switched_off_comes_back_at_its_new_size()
+    {
+        BoxCollider? box = null;
+        var host = PhysicsScene.Load(scene => box = PhysicsScene.Box(scene, "Crate", Vec3.Zero, new Vec3(1, 1, 1)));
+        host.Step();
+        Assert.False(host.World().Raycast(new Vec3(1.5f, 5, 0), -Vec3.UnitY, 10f));
+
+        box!.Node.SetActive(false);
+        box.Size = new Vec3(4, 1, 4);
+        box.Node.SetActive(true);
+        host.Step();
+
+        Assert.True(host.World().Raycast(new Vec3(1.5f, 5, 0), -Vec3.UnitY, out var hit, 10f));
+        Assert.Equal(0.5f, hit.Point.Y, 3);
+    }
+
+    [Fact]
+    public void A_body_part_made_solid_again_weighs_its_shapes_anew()
+    {
+        RigidBody? part = null;
+        var host = PhysicsScene.Load(scene =>
+        {
+            var node = scene.CreateNode("Part");
+            node.Position = new Vec3(0, 1, 0);
+            part = node.AddComponent<RigidBody>(rb => rb.IsKinematic = true);
+            var child = scene.CreateNode("Shin", node);
+            child.LocalPosition = new Vec3(0, -0.4f, 0);
+            child.AddComponent<BoxCollider>(b => b.Size = new Vec3(0.1f, 0.4f, 0.1f));
+            node.AddComponent<BoxCollider>(b =>
+            {
+                b.Size = new Vec3(0.1f, 0.4f, 0.1f);
+                b.IsTrigger = true;
+            });
+        });
+        host.Step();
+        // Only the solid shin weighs: the centre sits on it.
+        Assert.Equal(-0.4f, part!.CenterOfMass.Y, 3);
+
+        Ragdoll.SetTrigger(part.Node, false);
+        host.Step();
+        Assert.Equal(-0.2f, part.CenterOfMass.Y, 3);
+
+        Ragdoll.SetTrigger(part.Node, true);
+        host.Step();
+        Assert.Equal(-0.2f, part.CenterOfMass.Y, 3); // all triggers: weighed as if solid
+    }
+}
