@@ -76,7 +76,7 @@ internal sealed class PhysicsBody
             c.Shapes.Clear();
         }
 
-        if (Body.Shapes.Count > 0) Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveAllShapes();
 
         var nodePos = Node.Position;
         var nodeRot = Node.Rotation;
@@ -110,6 +110,30 @@ internal sealed class PhysicsBody
         Body.Position = nodePos + PhysicsMath.Rotate(nodeRot, com);
         SyncedPosition = nodePos;
         SyncedRotation = nodeRot;
+    }
+
+    /// <summary>
+    /// Takes every shape off the Jitter body one at a time (its own bulk removal builds a set of ids each call, garbage
+    /// for every rebuild).
+    /// </summary>
+    public void RemoveAllShapes()
+    {
+        var shapes = Body.Shapes;
+        while (shapes.Count > 0) Body.RemoveShape(shapes[shapes.Count - 1], MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>
+    /// Readies a body that was parked when its component was switched off for the same component again: no shapes, no
+    /// joints, no colliders, nothing carried over from its last time in the world.
+    /// </summary>
+    public void ResetForReuse()
+    {
+        Colliders.Clear();
+        Joints.Clear();
+        StepStartVelocity = Vec3.Zero;
+        DrivenThisStep = false;
+        WrittenThisStep = false;
+        ShapesDirty = false;
     }
 
     /// <summary>Sets the mass, keeping the shape-derived distribution (inertia scales with the mass).</summary>

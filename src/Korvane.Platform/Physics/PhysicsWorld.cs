@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     private readonly List<PhysicsEvent> _events = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsBody> _staticHomes = new();
+    private readonly HashSet<PhysicsBody> _parked = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Joint> _joints = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
@@ -227,6 +228,8 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
 
         foreach (var b in _bodies) b.Owner!.Body = null;
+        foreach (var b in _parked) b.Owner!.Parked = null;
+        _parked.Clear();
         foreach (var j in _joints)
         {
             j.BuiltBody = null;
@@ -593,8 +596,22 @@ public sealed partial class PhysicsWorld : SceneSystem
     internal void AddBody(RigidBody rb)
     {
         if (_disposed || rb.Body != null) return;
-        var body = _world.CreateRigidBody();
-        var pb = new PhysicsBody(body, rb, rb.Node);
+        PhysicsBody pb;
+        var parked = rb.Parked;
+        if (parked != null && _parked.Remove(parked) && !parked.Body.IsActive)
+        {
+            // Switched off and on again (a pooled effect): the same Jitter body, so waking it makes no garbage.
+            pb = parked;
+            pb.ResetForReuse();
+        }
+        else
+        {
+            if (parked != null && parked.Body.IsValid) _world.Remove(parked.Body);
+            pb = new PhysicsBody(_world.CreateRigidBody(), rb, rb.Node);
+        }
+
+        rb.Parked = null;
+        var body = pb.Body;
         rb.Body = pb;
         rb.Initialise(body);
         _bodies.Add(pb);
@@ -631,7 +648,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         _orphans.Clear();
         _orphans.AddRange(pb.Colliders);
         pb.Colliders.Clear();
-        _world.Remove(pb.Body);
+        Park(pb);
         _bodies.Remove(pb);
         rb.Body = null;
 
@@ -639,6 +656,41 @@ public sealed partial class PhysicsWorld : SceneSystem
         foreach (var c in _orphans)
             if (c.RegistryIndex >= 0 && c.Enabled && c.Node.ActiveInHierarchy && c.IsAlive) Attach(c, FindHome(c));
         _orphans.Clear();
+    }
+
+    /// <summary>
+    /// Keeps a body whose component was switched off for when it is switched on again: shapeless, still and asleep, it
+    /// takes no part in the simulation and nothing can touch it.
+    /// </summary>
+    private void Park(PhysicsBody pb)
+    {
+        var body = pb.Body;
+        pb.RemoveAllShapes();
+        if (body.MotionType != MotionType.Kinematic) body.MotionType = MotionType.Kinematic;
+        body.Velocity = Vec3.Zero;
+        body.AngularVelocity = Vec3.Zero;
+        // Asleep at once, alone in its island now that its contacts and joints are gone. A body only told to sleep
+        // goes on for a step and then falls asleep at the start of the next one even if woken in between (waking an
+        // awake body does not keep it awake): a shell taken again in that step hung in the air.
+        var island = body.Island;
+        if (body.IsActive && island.Bodies.Count == 1) _world.ForceSleepIsland(island);
+        if (body.IsActive)
+        {
+            _world.Remove(body);
+            return;
+        }
+
+        pb.Owner!.Parked = pb;
+        _parked.Add(pb);
+    }
+
+    /// <summary>A switched-off rigid body is being destroyed: its parked Jitter body goes for good.</summary>
+    internal void ForgetParked(RigidBody rb)
+    {
+        var pb = rb.Parked;
+        rb.Parked = null;
+        if (_disposed || pb == null || !_parked.Remove(pb)) return;
+        _world.Remove(pb.Body);
     }
 
     internal void BodyMotionChanged(RigidBody rb)
@@ -712,7 +764,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         if (home.IsStatic)
         {
             // A static holder carries exactly one collider: it goes with it.
-            if (home.Body.Shapes.Count > 0) home.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            home.RemoveAllShapes();
             _world.Remove(home.Body);
             _staticHomes.Remove(home);
         }

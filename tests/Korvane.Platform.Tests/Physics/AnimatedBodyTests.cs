@@ -145,10 +145,15 @@ public class ReenabledBodyTests
         return node.AddComponent<RigidBody>(rb => rb.Mass = 0.01f);
     }
 
+    // How many times it is woken, and the physics steps it sleeps in between (none, one: the step in which a body
+    // told to sleep still runs, and a long rest).
     [Theory]
-    [InlineData(1)]
-    [InlineData(5)]
-    public void A_shell_woken_again_falls_as_one_body_and_lands_on_the_ground(int wakes)
+    [InlineData(1, 1)]
+    [InlineData(5, 0)]
+    [InlineData(5, 1)]
+    [InlineData(5, 2)]
+    [InlineData(2, 90)]
+    public void A_shell_woken_again_falls_as_one_body_and_lands_on_the_ground(int wakes, int stepsOff)
     {
         RigidBody? shell = null;
         var host = PhysicsScene.Load(scene =>
@@ -165,7 +170,7 @@ public class ReenabledBodyTests
         {
             host.Step(20);
             shell!.Node.SetActive(false);
-            host.Step();
+            host.Step(stepsOff);
             shell.Node.Position = new Vec3(i, 2, 0);
             shell.Node.SetActive(true);
             // Awake again and in one piece: its collider rides on its body, not on a static holder of its own.
@@ -177,8 +182,10 @@ public class ReenabledBodyTests
             Assert.Equal(staticCount, statics.Count);
         }
 
+        host.Step();
+        Assert.True(shell!.Node.Position.Y < 2f, "it did not fall");
         host.StepSeconds(2f);
-        Assert.InRange(shell!.Node.Position.Y, 0.03f, 0.2f);
+        Assert.InRange(shell.Node.Position.Y, 0.03f, 0.2f);
         var above = shell.Node.Position + Vec3.UnitY;
         Assert.True(host.World().Raycast(above, -Vec3.UnitY, out var hit, 2f));
         Assert.Same(shell.Node, hit.Node);
