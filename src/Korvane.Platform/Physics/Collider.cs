@@ -24,6 +24,11 @@ public abstract class Collider : Component
     [NoClone] internal int QueryStamp;
     [NoClone] internal int QueryIndex;
 
+    // The hierarchy stamp of this collider's node and the body it was found to belong to at the last check, so the
+    // per-step check walks up the tree only after something was re-parented.
+    [NoClone] internal int CheckedStamp = -1;
+    [NoClone] internal PhysicsBody? CheckedHome;
+
     // The shapes last built and what they were built for: a collider enabled again (a pooled effect) or a body rebuilt
     // without a change to this collider takes them again instead of making new ones.
     [NoClone] private readonly List<RigidBodyShape> _madeShapes = new();

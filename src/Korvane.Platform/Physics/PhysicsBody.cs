@@ -59,6 +59,9 @@ internal sealed class PhysicsBody
 
     public int Depth;
 
+    /// <summary>The node's hierarchy stamp when <see cref="Depth"/> was counted.</summary>
+    public int DepthStamp = -1;
+
     public bool WrittenThisStep;
 
     public bool ShapesDirty;

@@ -371,10 +371,19 @@ public sealed partial class PhysicsWorld : SceneSystem
         bool haveFrame = false;
         foreach (var c in pb.Colliders)
         {
-            if (c.FindBodyInParents() != owner)
+            int stamp = c.Node.HierarchyStamp;
+            if (stamp != c.CheckedStamp || c.CheckedHome != pb)
             {
-                _scratchColliders.Add(c);
-                continue;
+                // Bodies switched on or off move their colliders themselves; only a change of parent can hand this
+                // collider to another body unseen.
+                if (c.FindBodyInParents() != owner)
+                {
+                    _scratchColliders.Add(c);
+                    continue;
+                }
+
+                c.CheckedStamp = stamp;
+                c.CheckedHome = pb;
             }
 
             var cn = c.Node;
@@ -457,9 +466,13 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
+            var pb = _bodies[i];
+            int stamp = pb.Node.HierarchyStamp;
+            if (stamp == pb.DepthStamp) continue;
             int depth = 0;
-            for (var n = _bodies[i].Node.Parent; n != null; n = n.Parent) depth++;
-            _bodies[i].Depth = depth;
+            for (var n = pb.Node.Parent; n != null; n = n.Parent) depth++;
+            pb.Depth = depth;
+            pb.DepthStamp = stamp;
         }
 
         // Insertion sort: stable, and the list is nearly always sorted already.

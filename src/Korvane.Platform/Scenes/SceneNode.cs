@@ -17,6 +17,9 @@ public sealed partial class SceneNode
 
     /// <summary>Counts changes to this node's component list, so systems can cache what they found on it.</summary>
     internal int ComponentsVersion { get; private set; }
+
+    /// <summary>Changes whenever this node or one of its parents is given another parent, so systems can cache what they found up the tree.</summary>
+    internal int HierarchyStamp { get; private set; }
     private SceneNode? _parent;
     private Vec3 _localPosition;
     private Quat _localRotation = Quat.Identity;
@@ -156,6 +159,7 @@ public sealed partial class SceneNode
         else Scene?.RemoveRoot(this);
         _parent = parent;
         if (parent != null) parent._children.Add(this);
+        BumpHierarchyStamp();
 
         if (worldPositionStays)
         {
@@ -205,7 +209,14 @@ public sealed partial class SceneNode
     {
         _parent = parent;
         parent?._children.Add(this);
+        BumpHierarchyStamp();
         MarkWorldDirty();
+    }
+
+    private void BumpHierarchyStamp()
+    {
+        HierarchyStamp++;
+        foreach (var child in _children) child.BumpHierarchyStamp();
     }
 
     internal List<Component> ComponentList => _components;
@@ -214,6 +225,7 @@ public sealed partial class SceneNode
     {
         if (_parent != null) _parent._children.Remove(this);
         _parent = null;
+        BumpHierarchyStamp();
     }
 
     internal void MarkDestroyedRecursive()
