@@ -133,7 +133,7 @@ public class AnimatedBodyTests
     }
 }
 
-/// <summary>Objects switched off and on again (pooled effects): their colliders and bodies come back as they were.</summary>
+/// <summary>Objects switched off and on again (pooled effects) or moved in the tree: their colliders and bodies come back as they were, on the right body.</summary>
 public class ReenabledBodyTests
 {
     // A shell as the gun effects build it: the collider comes before the body on the node.
@@ -237,5 +237,34 @@ public class ReenabledBodyTests
         Ragdoll.SetTrigger(part.Node, true);
         host.Step();
         Assert.Equal(-0.2f, part.CenterOfMass.Y, 3); // all triggers: weighed as if solid
+    }
+
+    [Fact]
+    public void A_collider_whose_parent_node_moves_to_another_body_goes_with_it()
+    {
+        RigidBody? cart = null, truck = null;
+        BoxCollider? plank = null;
+        var host = PhysicsScene.Load(scene =>
+        {
+            cart = PhysicsScene.DynamicBox(scene, "Cart", new Vec3(0, 5, 0), Vec3.One);
+            truck = PhysicsScene.DynamicBox(scene, "Truck", new Vec3(10, 5, 0), Vec3.One);
+            cart.UseGravity = truck.UseGravity = false;
+            var rack = scene.CreateNode("Rack", cart.Node);
+            rack.LocalPosition = new Vec3(2, 0, 0);
+            plank = PhysicsScene.Box(scene, "Plank", Vec3.Zero, new Vec3(1, 0.2f, 1), parent: rack);
+            plank.Node.LocalPosition = Vec3.Zero;
+        });
+        host.Step(5);
+        Assert.Same(cart, plank!.AttachedRigidBody);
+
+        // The plank's own node stays where it is in the tree; its parent changes hands.
+        plank.Node.Parent!.SetParent(truck!.Node);
+        host.Step();
+        Assert.Same(truck, plank.AttachedRigidBody);
+        Assert.Equal(0f, cart!.CenterOfMass.X, 3);
+        truck.Velocity = new Vec3(0, 0, 2);
+        host.Step(30);
+        Assert.Equal(1f, plank.Node.Position.Z, 2);
+        Assert.Equal(0f, cart.Node.Position.Z, 3);
     }
 }
