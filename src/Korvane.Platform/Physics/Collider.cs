@@ -39,6 +39,12 @@ public abstract class Collider : Component
 
     // Whether a trigger listener sits on this node or its body's node, and the component lists it was read from.
     [NoClone] private bool _hearsTriggers;
+
+    /// <summary>
+    /// <see cref="HearsTriggers"/> as the broad phase was last told it: when it changes, the world puts this collider's
+    /// shapes through the broad phase again so their pairs are judged anew.
+    /// </summary>
+    [NoClone] internal bool TreeHearsTriggers;
     [NoClone] private int _heardVersion = -1;
     [NoClone] private SceneNode? _heardBodyNode;
     [NoClone] private int _heardBodyVersion = -1;
@@ -136,6 +142,8 @@ public abstract class Collider : Component
         {
             _madeShapes.Clear();
             CreateShapes(_madeShapes, position, rotation, scale);
+            for (int i = 0; i < _madeShapes.Count; i++)
+                if (_madeShapes[i] is IColliderShape made) made.MadeAsTrigger = _isTrigger;
             _madeShapesValid = true;
             _madePosition = position;
             _madeRotation = rotation;
@@ -148,6 +156,7 @@ public abstract class Collider : Component
                 if (_madeShapes[i] is ColliderShape cs && (Vec3)cs.Translation != cs.BaseTranslation) cs.Translation = cs.BaseTranslation;
         }
 
+        TreeHearsTriggers = HearsTriggers();
         into.AddRange(_madeShapes);
     }
 

@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using JWorld = Jitter2.World;
 
 namespace Korvane.Platform.Physics;
 
@@ -18,6 +19,21 @@ internal sealed class PairFilter : IBroadPhaseFilter
     {
         _world = world;
         _triggers = triggers;
+    }
+
+    /// <summary>
+    /// The broad phase's own rule, which decides which pairs it keeps at all: besides Jitter's (two shapes of one body
+    /// never pair), a trigger pair nobody hears is left out. A living character's body parts and capsule are triggers
+    /// that overlap each other and the floor all the time; kept, each such pair costs a look every step. The rule
+    /// reads only what stays fixed while a shape is in the tree (the world re-inserts a collider's shapes when whether
+    /// it is heard changes).
+    /// </summary>
+    public static bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (!JWorld.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
+        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
+        if (!sa.MadeAsTrigger && !sb.MadeAsTrigger) return true;
+        return sa.Owner.TreeHearsTriggers || sb.Owner.TreeHearsTriggers;
     }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)

@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             SolveMode = Jitter2.SolveMode.Deterministic,
         };
         _world.BroadPhaseFilter = new PairFilter(this, _triggers);
+        _world.DynamicTree.Filter = PairFilter.TreeFilter;
         InitialiseQueries();
     }
 
@@ -179,6 +180,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         if (_disposed || !(fixedDeltaTime > 0f)) return;
         float dt = fixedDeltaTime;
         if (_waitingColliders.Count > 0) AttachWaitingColliders();
+        RefreshHeardColliders();
         SyncStaticHomes();
         PrepareBodies(dt);
         BuildJoints();
@@ -245,6 +247,25 @@ public sealed partial class PhysicsWorld : SceneSystem
         _triggers.Clear();
         _contacts.Clear();
         _world.Dispose();
+    }
+
+    /// <summary>
+    /// Puts the shapes of colliders that gained or lost a trigger listener through the broad phase again, so their
+    /// trigger pairs are kept or left out from this step on.
+    /// </summary>
+    private void RefreshHeardColliders()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Home == null) continue;
+            bool hears = c.HearsTriggers();
+            if (hears == c.TreeHearsTriggers) continue;
+            c.TreeHearsTriggers = hears;
+            var shapes = c.Shapes;
+            for (int s = 0; s < shapes.Count; s++)
+                if (shapes[s].RigidBody != null) _world.DynamicTree.Update(shapes[s]);
+        }
     }
 
     private void SyncStaticHomes()
