@@ -823,7 +823,7 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     private void TryBuild(Joint j)
     {
-        var own = j.Node.GetComponent<RigidBody>()?.Body;
+        var own = j.OwnBody?.Body;
         var connectedBody = j.ConnectedBody;
         var connected = connectedBody?.Body;
         bool ready = own != null && (connectedBody == null || connected != null) && own != connected;
