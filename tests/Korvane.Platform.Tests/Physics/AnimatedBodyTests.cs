@@ -45,6 +45,40 @@ public class AnimatedBodyTests
         }
     }
 
+    // Side offsets of a cast passing a ball of 0.1 m with a radius of 0.05 m: it touches while the offset is under 0.15.
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.145f, true)]
+    [InlineData(-0.145f, true)]
+    [InlineData(0.155f, false)]
+    [InlineData(0.3f, false)]
+    public void Shape_casts_past_a_moved_body_part_hit_it_exactly_when_they_come_within_reach(float offset, bool hits)
+    {
+        RigidBody? part = null;
+        var host = PhysicsScene.Load(scene => part = KinematicBall(scene, "Part", new Vec3(0, 1, 4), 0.1f, trigger: true));
+        host.Step(2);
+        // Walked a little, as animation does: its broad-phase box now has room around it.
+        part!.Node.Position = new Vec3(0, 1, 5);
+        host.Step();
+        var world = host.World();
+
+        bool sphere = world.SphereCast(new Vec3(offset, 1, 0), 0.05f, Vec3.UnitZ, out var sphereHit, 10f);
+        bool capsule = world.CapsuleCast(new Vec3(offset, 0.2f, 0), new Vec3(offset, 1.8f, 0), 0.05f, Vec3.UnitZ, out var capsuleHit, 10f);
+        // Sideways too: the capsule lies across the path and sweeps its length past the ball.
+        bool across = world.CapsuleCast(new Vec3(-1, 1 + offset, 0), new Vec3(1, 1 + offset, 0), 0.05f, Vec3.UnitZ, out var acrossHit, 10f);
+
+        Assert.Equal(hits, sphere);
+        Assert.Equal(hits, capsule);
+        Assert.Equal(hits, across);
+        if (!hits) return;
+        Assert.Same(part.Node, sphereHit.Node);
+        Assert.Same(part.Node, capsuleHit.Node);
+        Assert.Same(part.Node, acrossHit.Node);
+        float expected = 5f - MathF.Sqrt(0.15f * 0.15f - offset * offset);
+        Assert.InRange(capsuleHit.Distance, expected - 0.01f, expected + 0.01f);
+        Assert.InRange(sphereHit.Distance, expected - 0.01f, expected + 0.01f);
+    }
+
     [Theory]
     [MemberData(nameof(Moves))]
     public void A_body_part_moved_into_a_listening_zone_enters_in_the_step_it_arrives(float move)
