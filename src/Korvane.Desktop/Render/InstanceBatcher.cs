@@ -3,7 +3,6 @@ using Korvane.Platform.Rendering;
 using Korvane.Platform.Scenes;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using Mesh = Korvane.Platform.Rendering.Mesh;
 
 namespace Korvane.Desktop.Render;
 
@@ -50,29 +49,20 @@ internal sealed class InstanceBatcher
                 }
             }
 
-            var key = new BatchKey(mesh, shadowCastersOnly ? Rgba.White : r.Color, shadowCastersOnly ? SurfacePattern.Plain : r.Pattern,
+            // Batches go by the uploaded geometry, so copies of one part built for each soldier share a batch.
+            var gpu = meshes.Get(mesh);
+            var key = new BatchKey(gpu, shadowCastersOnly ? Rgba.White : r.Color, shadowCastersOnly ? SurfacePattern.Plain : r.Pattern,
                 !shadowCastersOnly && r.ReceivesShadows);
             if (!_batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch(key, meshes.Get(mesh));
+                batch = new Batch(key);
                 _batches.Add(key, batch);
-            }
-            else if (batch.Gpu.Source != mesh || batch.Stale)
-            {
-                batch.Gpu = meshes.Get(mesh);
-                batch.Stale = false;
             }
 
             if (batch.Count == 0) _active.Add(batch);
             batch.Add(RaylibSpace.ToRaylibModel(m));
             if (!shadowCastersOnly) stats.RenderersDrawn++;
         }
-    }
-
-    /// <summary>Marks uploaded meshes as gone (the cache was cleared); batches fetch them again.</summary>
-    public void InvalidateMeshes()
-    {
-        foreach (var b in _batches.Values) b.Stale = true;
     }
 
     public void DrawLit(LitShader plain, LitShader instanced, bool useInstancing, RenderStats stats)
@@ -113,21 +103,15 @@ internal sealed class InstanceBatcher
         }
     }
 
-    private readonly record struct BatchKey(Mesh Mesh, Rgba Color, SurfacePattern Pattern, bool ReceivesShadows);
+    private readonly record struct BatchKey(GpuMesh Gpu, Rgba Color, SurfacePattern Pattern, bool ReceivesShadows);
 
     private sealed class Batch
     {
-        public Batch(BatchKey key, GpuMesh gpu)
-        {
-            Key = key;
-            Gpu = gpu;
-        }
+        public Batch(BatchKey key) => Key = key;
 
         public BatchKey Key { get; }
 
-        public GpuMesh Gpu;
-
-        public bool Stale;
+        public GpuMesh Gpu => Key.Gpu;
 
         public Matrix4x4[] Transforms = new Matrix4x4[8];
 
