@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Korvane.Content.Geometry;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Rendering;
@@ -10,10 +11,19 @@ namespace Korvane.Content.Characters;
 /// </summary>
 public static class SoldierParts
 {
-    /// <summary>Builds the part mesh of <paramref name="bone"/> in <paramref name="palette"/>, or null for a bone without one.</summary>
-    public static Mesh? Build(HumanBone bone, SoldierPalette palette)
+    // Meshes never change once built, so every soldier of one palette shares his parts' meshes.
+    private static readonly ConcurrentDictionary<(HumanBone Bone, SoldierPalette Palette, bool LowDetail), Mesh?> Built = new();
+
+    /// <summary>
+    /// The part mesh of <paramref name="bone"/> in <paramref name="palette"/> (its plain-box stand-in when
+    /// <paramref name="lowDetail"/> is true), or null for a bone without one. Built once and shared.
+    /// </summary>
+    public static Mesh? Build(HumanBone bone, SoldierPalette palette, bool lowDetail = false) =>
+        Built.GetOrAdd((bone, palette, lowDetail), key => Make(key.Bone, key.Palette, key.LowDetail));
+
+    private static Mesh? Make(HumanBone bone, SoldierPalette palette, bool lowDetail)
     {
-        var mb = new MeshBuilder();
+        var mb = new LowPolyBuilder(lowDetail);
         bool left = HumanBones.IsLeft(bone);
         float side = left ? -1f : 1f;
         const float bevel = 0.018f;
@@ -112,6 +122,6 @@ public static class SoldierParts
                 return null;
         }
 
-        return mb.Build($"Soldier {bone}");
+        return mb.Build(lowDetail ? $"Soldier {bone} (low detail)" : $"Soldier {bone}");
     }
 }

@@ -24,10 +24,14 @@ internal sealed class InstanceBatcher
         _active.Clear();
     }
 
-    /// <summary>Collects the renderers to draw this pass.</summary>
+    /// <summary>
+    /// Collects the renderers to draw this pass. Renderers farther than <paramref name="lowDetailDistance"/> from
+    /// <paramref name="eye"/> draw their low-detail mesh where they have one (0: always; infinity: never).
+    /// </summary>
     public void Collect(IReadOnlyList<MeshRenderer> renderers, LayerMask mask, in ViewFrustum frustum, bool cull,
-        bool shadowCastersOnly, GpuMeshCache meshes, RenderStats stats)
+        bool shadowCastersOnly, Vec3 eye, float lowDetailDistance, GpuMeshCache meshes, RenderStats stats)
     {
+        float lowDetailSq = lowDetailDistance * lowDetailDistance;
         foreach (var b in _active) b.Count = 0;
         _active.Clear();
         // Colours that change every frame would make a new batch each frame: start over if the table runs away.
@@ -39,6 +43,12 @@ internal sealed class InstanceBatcher
             if (mesh == null || !mask.Contains(r.Node.Layer)) continue;
             if (shadowCastersOnly && !r.CastsShadows) continue;
             var m = r.Node.LocalToWorld;
+            if (r.LowDetailMesh is { } low && Vec3.DistanceSquared(m.Translation, eye) >= lowDetailSq)
+            {
+                mesh = low;
+                if (!shadowCastersOnly) stats.LowDetailDrawn++;
+            }
+
             if (cull)
             {
                 MeshRenderer.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, m, out var min, out var max);

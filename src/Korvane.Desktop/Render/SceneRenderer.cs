@@ -123,8 +123,8 @@ internal sealed class SceneRenderer : IDisposable
         bool cull = Quality.FrustumCulling;
         var frustum = view.Frustum;
         if (Quality.StaticBatching) _static.DrawLit(_lit, mask, frustum, cull, Stats);
-        DrawDynamic(world.DynamicRenderers, mask, frustum, cull);
-        if (!Quality.StaticBatching) DrawDynamic(world.StaticRenderers, mask, frustum, cull);
+        DrawDynamic(world.DynamicRenderers, mask, frustum, cull, view.WorldEye);
+        if (!Quality.StaticBatching) DrawDynamic(world.StaticRenderers, mask, frustum, cull, view.WorldEye);
         _effects.Paint(world, view, !shadows && Quality.BlobShadows, mask, Stats);
         View3D.End();
 
@@ -135,9 +135,9 @@ internal sealed class SceneRenderer : IDisposable
         Stats.SceneMs += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
     }
 
-    private void DrawDynamic(IReadOnlyList<MeshRenderer> renderers, Korvane.Platform.Scenes.LayerMask mask, in ViewFrustum frustum, bool cull)
+    private void DrawDynamic(IReadOnlyList<MeshRenderer> renderers, Korvane.Platform.Scenes.LayerMask mask, in ViewFrustum frustum, bool cull, Vec3 eye)
     {
-        _dynamic.Collect(renderers, mask, frustum, cull, shadowCastersOnly: false, _meshes, Stats);
+        _dynamic.Collect(renderers, mask, frustum, cull, shadowCastersOnly: false, eye, Quality.LowDetailDistance, _meshes, Stats);
         _dynamic.DrawLit(_lit, _litInstanced, Quality.Instancing, Stats);
     }
 
@@ -166,11 +166,12 @@ internal sealed class SceneRenderer : IDisposable
         map.Begin();
         var lightFrustum = map.WorldFrustum;
         if (Quality.StaticBatching) _static.DrawDepth(map.Plain, mask, lightFrustum, Stats);
-        _dynamic.Collect(world.DynamicRenderers, mask, lightFrustum, true, shadowCastersOnly: true, _meshes, Stats);
+        // A shadow-map texel is centimetres wide: the low-detail shapes cast the same shadow for far fewer triangles.
+        _dynamic.Collect(world.DynamicRenderers, mask, lightFrustum, true, shadowCastersOnly: true, view.WorldEye, 0f, _meshes, Stats);
         _dynamic.DrawDepth(map.Plain, map.Instanced, Quality.Instancing, Stats);
         if (!Quality.StaticBatching)
         {
-            _dynamic.Collect(world.StaticRenderers, mask, lightFrustum, true, shadowCastersOnly: true, _meshes, Stats);
+            _dynamic.Collect(world.StaticRenderers, mask, lightFrustum, true, shadowCastersOnly: true, view.WorldEye, 0f, _meshes, Stats);
             _dynamic.DrawDepth(map.Plain, map.Instanced, Quality.Instancing, Stats);
         }
 

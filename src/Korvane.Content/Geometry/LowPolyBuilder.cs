@@ -1,0 +1,48 @@
+using Korvane.Platform.Rendering;
+
+namespace Korvane.Content.Geometry;
+
+/// <summary>
+/// Lays the <see cref="LowPoly"/> pieces at full or at low detail. Low detail is what a distant figure and its shadow
+/// need: a bevelled box becomes a plain box of the same size and colour, and a cylinder keeps half its sides (at
+/// least four), so the shape and the colours stay while the triangles drop to about a quarter.
+/// </summary>
+public sealed class LowPolyBuilder
+{
+    /// <summary>The fewest sides a low-detail cylinder keeps.</summary>
+    public const int LowDetailMinSides = 4;
+
+    private readonly MeshBuilder _mesh = new();
+
+    /// <summary>Starts an empty mesh at full detail, or at low detail when <paramref name="lowDetail"/> is true.</summary>
+    public LowPolyBuilder(bool lowDetail) => LowDetail = lowDetail;
+
+    /// <summary>Whether the pieces are laid at low detail.</summary>
+    public bool LowDetail { get; }
+
+    /// <summary>A bevelled box (a plain one at low detail); see <see cref="LowPoly.AddBevelBox"/>.</summary>
+    public LowPolyBuilder AddBevelBox(Vec3 center, Vec3 size, float bevel, Rgba color, Quat? rotation = null)
+    {
+        if (LowDetail) _mesh.AddBox(center, size, color, rotation);
+        else _mesh.AddBevelBox(center, size, bevel, color, rotation);
+        return this;
+    }
+
+    /// <summary>A plain box, the same at both levels.</summary>
+    public LowPolyBuilder AddBox(Vec3 center, Vec3 size, Rgba color, Quat? rotation = null)
+    {
+        _mesh.AddBox(center, size, color, rotation);
+        return this;
+    }
+
+    /// <summary>A faceted cylinder (half the sides at low detail); see <see cref="LowPoly.AddCylinder"/>.</summary>
+    public LowPolyBuilder AddCylinder(Vec3 from, Vec3 to, float radius, Rgba color, int sides = 8)
+    {
+        int n = LowDetail ? Math.Max(LowDetailMinSides, sides / 2) : sides;
+        _mesh.AddCylinder(from, to, radius, color, n);
+        return this;
+    }
+
+    /// <summary>The mesh laid so far, named <paramref name="name"/>.</summary>
+    public Mesh Build(string name) => _mesh.Build(name);
+}
