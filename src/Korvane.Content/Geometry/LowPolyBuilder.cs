@@ -36,10 +36,10 @@ public sealed class LowPolyBuilder
     }
 
     /// <summary>A faceted cylinder (half the sides at low detail); see <see cref="LowPoly.AddCylinder"/>.</summary>
-    public LowPolyBuilder AddCylinder(Vec3 from, Vec3 to, float radius, Rgba color, int sides = 8)
+    public LowPolyBuilder AddCylinder(Vec3 from, Vec3 to, float radius, Rgba color, int sides = 8, float endRadius = -1f)
     {
         int n = LowDetail ? Math.Max(LowDetailMinSides, sides / 2) : sides;
-        _mesh.AddCylinder(from, to, radius, color, n);
+        _mesh.AddCylinder(from, to, radius, color, n, endRadius);
         return this;
     }
 

@@ -75,7 +75,7 @@ internal sealed class InstanceBatcher
         }
     }
 
-    public void DrawLit(LitShader plain, LitShader instanced, bool useInstancing, RenderStats stats)
+    public void DrawLit(LitShaderSet shaders, bool useInstancing, RenderStats stats)
     {
         foreach (var b in _active)
         {
@@ -84,14 +84,16 @@ internal sealed class InstanceBatcher
             stats.Triangles += tris;
             if (useInstancing && b.Count > 1)
             {
-                instanced.SetDraw(color, b.Key.Pattern, b.Key.ReceivesShadows);
+                var instanced = shaders.Get(b.Key.Pattern, instanced: true);
+                instanced.SetDraw(color, b.Key.ReceivesShadows);
                 DrawMeshInstanced(b.Gpu.Handle, instanced.Material, b.Transforms, b.Count);
                 stats.DrawCalls++;
                 stats.InstancedBatches++;
                 continue;
             }
 
-            plain.SetDraw(color, b.Key.Pattern, b.Key.ReceivesShadows);
+            var plain = shaders.Get(b.Key.Pattern, instanced: false);
+            plain.SetDraw(color, b.Key.ReceivesShadows);
             for (int i = 0; i < b.Count; i++) DrawMesh(b.Gpu.Handle, plain.Material, b.Transforms[i]);
             stats.DrawCalls += b.Count;
         }

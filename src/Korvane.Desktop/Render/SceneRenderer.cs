@@ -18,8 +18,7 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Color NoCameraColor = new(24, 26, 30, 255);
     private static readonly Vector2 OmniCone = new(-2f, -1.5f);
 
-    private readonly LitShader _lit;
-    private readonly LitShader _litInstanced;
+    private LitShaderSet _lit;
     private readonly SkyPainter _sky = new();
     private readonly EffectsPainter _effects = new();
     private readonly BlurPass _blur = new();
@@ -41,8 +40,7 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer(RenderQuality quality)
     {
         Quality = quality;
-        _lit = new LitShader(instanced: false);
-        _litInstanced = new LitShader(instanced: true);
+        _lit = new LitShaderSet(quality.SoftShadows);
     }
 
     /// <summary>The quality settings in force; shadow map size changes apply on the next frame.</summary>
@@ -80,10 +78,30 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
+        if (_lit.SoftShadows != Quality.SoftShadows) SwitchShadowFilter();
         if (Quality.StaticBatching) _static.Ensure(world);
         else _static.Release();
         foreach (var camera in _cameraOrder) RenderCamera(world, camera, width, height);
         Stats.Cameras = _cameraOrder.Count;
+    }
+
+    // The filter is compiled into the lighting programs: a change of it builds them again.
+    private void SwitchShadowFilter()
+    {
+        LitShaderSet next;
+        try
+        {
+            next = new LitShaderSet(Quality.SoftShadows);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"Kept the {(Quality.SoftShadows ? "hard" : "soft")} shadow edges: {e.Message}");
+            Quality.SoftShadows = _lit.SoftShadows;
+            return;
+        }
+
+        _lit.Dispose();
+        _lit = next;
     }
 
     private void SwitchScene(Scene? scene)
@@ -118,7 +136,6 @@ internal sealed class SceneRenderer : IDisposable
         view.Begin();
         var frame = BuildLighting(world, view, sun, shadows);
         _lit.SetFrame(frame);
-        _litInstanced.SetFrame(frame);
 
         bool cull = Quality.FrustumCulling;
         var frustum = view.Frustum;
@@ -138,7 +155,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawDynamic(IReadOnlyList<MeshRenderer> renderers, Korvane.Platform.Scenes.LayerMask mask, in ViewFrustum frustum, bool cull, Vec3 eye)
     {
         _dynamic.Collect(renderers, mask, frustum, cull, shadowCastersOnly: false, eye, Quality.LowDetailDistance, _meshes, Stats);
-        _dynamic.DrawLit(_lit, _litInstanced, Quality.Instancing, Stats);
+        _dynamic.DrawLit(_lit, Quality.Instancing, Stats);
     }
 
     private bool RenderShadowMap(RenderWorld world, in View3D view, Camera camera, Light? sun, Korvane.Platform.Scenes.LayerMask mask)
@@ -269,6 +286,5 @@ internal sealed class SceneRenderer : IDisposable
         _blur.Dispose();
         _sky.Dispose();
         _lit.Dispose();
-        _litInstanced.Dispose();
     }
 }
