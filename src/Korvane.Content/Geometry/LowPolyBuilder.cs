@@ -35,10 +35,20 @@ public sealed class LowPolyBuilder
         return this;
     }
 
-    /// <summary>A faceted cylinder (half the sides at low detail); see <see cref="LowPoly.AddCylinder"/>.</summary>
+    /// <summary>A faceted cylinder (half the sides at low detail, but no fewer than four); see <see cref="LowPoly.AddCylinder"/>.</summary>
     public LowPolyBuilder AddCylinder(Vec3 from, Vec3 to, float radius, Rgba color, int sides = 8, float endRadius = -1f)
     {
-        int n = LowDetail ? Math.Max(LowDetailMinSides, sides / 2) : sides;
+        // Never more sides than asked for: a thin three-sided prism stays one.
+        int n = LowDetail && sides > LowDetailMinSides ? Math.Max(LowDetailMinSides, sides / 2) : sides;
+        if (n != sides)
+        {
+            // Fewer sides cut deeper between the corners: widen so the flat faces stay where the full cylinder's are
+            // and the part looks as thick.
+            float widen = MathF.Cos(MathF.PI / Math.Max(sides, 3)) / MathF.Cos(MathF.PI / n);
+            radius *= widen;
+            if (endRadius >= 0f) endRadius *= widen;
+        }
+
         _mesh.AddCylinder(from, to, radius, color, n, endRadius);
         return this;
     }

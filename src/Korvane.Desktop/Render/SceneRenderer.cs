@@ -139,8 +139,10 @@ internal sealed class SceneRenderer : IDisposable
 
         bool cull = Quality.FrustumCulling;
         var frustum = view.Frustum;
-        if (Quality.StaticBatching) _static.DrawLit(_lit, mask, frustum, cull, Stats);
+        // The moving renderers (characters, mostly) go first: the ground behind them then fails the depth test before
+        // it is shaded instead of being shaded and painted over.
         DrawDynamic(world.DynamicRenderers, mask, frustum, cull, view.WorldEye);
+        if (Quality.StaticBatching) _static.DrawLit(_lit, mask, frustum, cull, Stats);
         if (!Quality.StaticBatching) DrawDynamic(world.StaticRenderers, mask, frustum, cull, view.WorldEye);
         _effects.Paint(world, view, !shadows && Quality.BlobShadows, mask, Stats);
         View3D.End();
