@@ -4,8 +4,8 @@ namespace Korvane.Content.Geometry;
 
 /// <summary>
 /// Lays the <see cref="LowPoly"/> pieces at full or at low detail. Low detail is what a distant figure and its shadow
-/// need: a bevelled box becomes a plain box of the same size and colour, and a cylinder keeps half its sides (at
-/// least four), so the shape and the colours stay while the triangles drop to about a quarter.
+/// need: a bevelled box becomes a plain box of the same size and colour, a cylinder keeps half its sides (at least
+/// four), and small trim is left out, so the shape and the colours stay while the triangles drop to a fifth or less.
 /// </summary>
 public sealed class LowPolyBuilder
 {
@@ -27,6 +27,17 @@ public sealed class LowPolyBuilder
         else _mesh.AddBevelBox(center, size, bevel, color, rotation);
         return this;
     }
+
+    /// <summary>
+    /// Trim laid only at full detail: a small bevelled box (a pouch, a lens, a patch) that a distant figure and its
+    /// shadow do not show.
+    /// </summary>
+    public LowPolyBuilder AddTrim(Vec3 center, Vec3 size, float bevel, Rgba color, Quat? rotation = null) =>
+        LowDetail ? this : AddBevelBox(center, size, bevel, color, rotation);
+
+    /// <summary>Trim laid only at full detail, as a plain box.</summary>
+    public LowPolyBuilder AddTrimBox(Vec3 center, Vec3 size, Rgba color, Quat? rotation = null) =>
+        LowDetail ? this : AddBox(center, size, color, rotation);
 
     /// <summary>A plain box, the same at both levels.</summary>
     public LowPolyBuilder AddBox(Vec3 center, Vec3 size, Rgba color, Quat? rotation = null)

@@ -10,8 +10,8 @@ using Camera = Korvane.Platform.Rendering.Camera;
 namespace Korvane.Desktop.Render;
 
 /// <summary>
-/// Draws a scene's render model: for every enabled camera in depth order, the sun's shadow map, the sky, the static
-/// chunks, the moving renderers in instanced batches, then the effects. Needs an open window.
+/// Draws a scene's render model: for every enabled camera in depth order, the sun's shadow map, the moving renderers in
+/// instanced batches, the static chunks, the sky behind them, then the effects. Needs an open window.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -132,7 +132,6 @@ internal sealed class SceneRenderer : IDisposable
         // Colour and depth of this view start clean (inside a viewport the scissor keeps the rest).
         ClearBackground(GpuMesh.ToColor(world.Settings.SkyHorizonColor));
 
-        _sky.Paint(view, world.Settings, sun);
         view.Begin();
         var frame = BuildLighting(world, view, sun, shadows);
         _lit.SetFrame(frame);
@@ -144,6 +143,8 @@ internal sealed class SceneRenderer : IDisposable
         DrawDynamic(world.DynamicRenderers, mask, frustum, cull, view.WorldEye);
         if (Quality.StaticBatching) _static.DrawLit(_lit, mask, frustum, cull, Stats);
         if (!Quality.StaticBatching) DrawDynamic(world.StaticRenderers, mask, frustum, cull, view.WorldEye);
+        // The sky fills only what the solid geometry left open, before the see-through effects blend over it.
+        _sky.Paint(view, world.Settings, sun);
         _effects.Paint(world, view, !shadows && Quality.BlobShadows, mask, Stats);
         View3D.End();
 

@@ -177,7 +177,7 @@ internal static class ShaderSources
         void main() { finalColor = vec4(1.0); }
         """;
 
-    /// <summary>A full-screen quad given straight in clip space; its corners find their view rays from the inverse view-projection.</summary>
+    /// <summary>A full-screen quad on the far plane given straight in clip space; its corners find their view rays from the inverse view-projection.</summary>
     public const string SkyVertex = Version + """
         in vec3 vertexPosition;
         uniform mat4 invViewProjection;
@@ -188,7 +188,8 @@ internal static class ShaderSources
             vec4 nearP = invViewProjection * vec4(vertexPosition.xy, -1.0, 1.0);
             vec4 farP = invViewProjection * vec4(vertexPosition.xy, 1.0, 1.0);
             ray = farP.xyz / farP.w - nearP.xyz / nearP.w;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            // On the far plane: the depth test keeps the sky behind everything drawn before it.
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 

@@ -7,16 +7,20 @@ using Korvane.Platform.Rendering;
 namespace Korvane.Tests.Content;
 
 /// <summary>
-/// The stand-ins drawn for distant soldiers and their guns keep the shape (the same box around them, give or take a
-/// faceted cylinder's corners) with far fewer triangles, and every soldier shares one set of part meshes.
+/// The stand-ins drawn for distant soldiers and their guns keep the shape (inside the full mesh's box, give or take a
+/// faceted cylinder's corners, and filling nearly all of it) with far fewer triangles, and every soldier shares one
+/// set of part meshes.
 /// </summary>
 public sealed class LowDetailModelTests
 {
-    // A cylinder with half its sides loses a little of its corners' reach; bevelled boxes keep their full size.
+    // A cylinder with half its sides loses or gains a little of its corners' reach; bevelled boxes keep their size.
     private const float BoundsTolerance = 0.015f;
 
+    // Left-out trim (a pouch on the chest) may shorten the box a little, never by much.
+    private const float LeastExtentKept = 0.8f;
+
     [Fact]
-    public void Every_soldier_part_has_a_stand_in_of_the_same_size_with_at_most_a_third_of_its_triangles()
+    public void Every_soldier_part_has_a_stand_in_of_its_size_with_at_most_a_quarter_of_its_triangles()
     {
         foreach (var palette in new[] { SoldierPalette.Enemy, SoldierPalette.Player })
         {
@@ -34,7 +38,7 @@ public sealed class LowDetailModelTests
                 low += standIn.TriangleCount;
             }
 
-            Assert.True(low * 3 <= full, $"The whole soldier: {low} triangles at low detail against {full}.");
+            Assert.True(low * 4 <= full, $"The whole soldier: {low} triangles at low detail against {full}.");
         }
     }
 
@@ -102,9 +106,18 @@ public sealed class LowDetailModelTests
 
     private static void AssertSameBox(Mesh full, Mesh low, string what)
     {
-        var dMin = Vec3.Abs(full.BoundsMin - low.BoundsMin);
-        var dMax = Vec3.Abs(full.BoundsMax - low.BoundsMax);
-        float worst = MathF.Max(MathF.Max(MathF.Max(dMin.X, dMin.Y), MathF.Max(dMin.Z, dMax.X)), MathF.Max(dMax.Y, dMax.Z));
-        Assert.True(worst <= BoundsTolerance, $"{what}: the stand-in's box is {worst * 100f:F1} cm off the full mesh's.");
+        // How far the stand-in reaches outside the full mesh's box.
+        var outMin = Vec3.Max(full.BoundsMin - low.BoundsMin, Vec3.Zero);
+        var outMax = Vec3.Max(low.BoundsMax - full.BoundsMax, Vec3.Zero);
+        float outside = MathF.Max(MathF.Max(MathF.Max(outMin.X, outMin.Y), MathF.Max(outMin.Z, outMax.X)), MathF.Max(outMax.Y, outMax.Z));
+        Assert.True(outside <= BoundsTolerance, $"{what}: the stand-in reaches {outside * 100f:F1} cm outside the full mesh's box.");
+        var fullSize = full.BoundsMax - full.BoundsMin;
+        var lowSize = low.BoundsMax - low.BoundsMin;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float f = axis == 0 ? fullSize.X : axis == 1 ? fullSize.Y : fullSize.Z;
+            float l = axis == 0 ? lowSize.X : axis == 1 ? lowSize.Y : lowSize.Z;
+            Assert.True(l >= f * LeastExtentKept - BoundsTolerance, $"{what}: the stand-in is {l * 100f:F1} cm across axis {axis} against {f * 100f:F1} cm.");
+        }
     }
 }
