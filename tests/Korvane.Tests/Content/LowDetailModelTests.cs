@@ -1,6 +1,7 @@
 using Korvane.Content.Characters;
 using Korvane.Content.Geometry;
 using Korvane.Content.Weapons;
+using Korvane.Platform;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Rendering;
 
@@ -60,6 +61,20 @@ public sealed class LowDetailModelTests
             Assert.Same(a[i].LowDetailMesh, b[i].LowDetailMesh);
             Assert.NotSame(a[i].Mesh, c[i].Mesh);
         }
+    }
+
+    [Fact]
+    public void A_soldier_cloned_into_a_scene_keeps_his_stand_ins()
+    {
+        var template = SoldierBuilder.Build("Template", SoldierPalette.Enemy, null);
+        var host = new HeadlessHost();
+        Korvane.Platform.Scenes.SceneNode? clone = null;
+        host.Load(scene => clone = scene.Instantiate(template, Vec3.Zero, Quat.Identity));
+
+        var original = template.GetComponentsInChildren<MeshRenderer>(true);
+        var cloned = clone!.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.Equal(original.Count, cloned.Count);
+        for (int i = 0; i < cloned.Count; i++) Assert.Same(original[i].LowDetailMesh, cloned[i].LowDetailMesh);
     }
 
     [Theory]
