@@ -35,6 +35,35 @@ public static class Program
             Console.WriteLine($"// mission-frames: {bytes / (double)Frames:F0} B allocated per frame over {Frames} frames");
             return;
         }
+        if (args.Length > 0 && args[0] == "--soldier-graphs")
+        {
+            // For a profiler: the soldier graph benchmark's ticks outside BenchmarkDotNet. Arguments: soldiers (25),
+            // frames (6000).
+            var graphs = new Animation.SoldierGraphBenchmark
+            {
+                Soldiers = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 25,
+            };
+            graphs.Setup();
+            int frames = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 6000;
+            // Each frame timed on its own: on a busy machine the quiet frames (the low percentiles) are the cost.
+            var ticks = new long[frames];
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++)
+            {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                graphs.Frame();
+                ticks[i] = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+            }
+
+            watch.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+            Array.Sort(ticks);
+            double Us(long t) => t * 1e6 / System.Diagnostics.Stopwatch.Frequency;
+            Console.WriteLine($"// soldier-graphs: {graphs.Soldiers} soldiers, {watch.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us per frame (median {Us(ticks[frames / 2]):F1} us, 10th percentile {Us(ticks[frames / 10]):F1} us), " +
+                              $"{bytes / (double)frames:F0} B allocated per frame over {frames} frames; pose hash {graphs.PoseHash():X16}");
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

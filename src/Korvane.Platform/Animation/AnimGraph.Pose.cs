@@ -67,7 +67,8 @@ public sealed partial class AnimGraph
             }
 
             bool additive = layer.Definition.Blending == LayerBlending.Additive && layer.Index > 0;
-            SampleLayer(layer, additive);
+            // Bones the mask keeps out are never combined, so they are not sampled either.
+            SampleLayer(layer, additive, layer.Definition.Mask.Bits);
             layer.LastPose.CopyFrom(_layerPose);
             layer.HasLastPose = true;
             Combine(_layerPose, layer.Definition.Mask, weight, additive);
@@ -76,23 +77,23 @@ public sealed partial class AnimGraph
         WriteBones();
     }
 
-    private void SampleLayer(LayerPlayer layer, bool additive)
+    private void SampleLayer(LayerPlayer layer, bool additive, uint bones)
     {
         if (layer.Next == null)
         {
             if (layer.SourceFrozen) _layerPose.CopyFrom(layer.Snapshot);
-            else SampleSlot(layer, layer.Current, _layerPose, additive);
+            else SampleSlot(layer, layer.Current, _layerPose, additive, bones);
             return;
         }
 
         if (layer.SourceFrozen) _sourcePose.CopyFrom(layer.Snapshot);
-        else SampleSlot(layer, layer.Current, _sourcePose, additive);
-        SampleSlot(layer, layer.Next, _destinationPose, additive);
+        else SampleSlot(layer, layer.Current, _sourcePose, additive, bones);
+        SampleSlot(layer, layer.Next, _destinationPose, additive, bones);
         _layerPose.CopyFrom(_sourcePose);
-        _layerPose.BlendTowards(_destinationPose, layer.TransitionProgress);
+        _layerPose.BlendTowards(_destinationPose, layer.TransitionProgress, bones);
     }
 
-    private void SampleSlot(LayerPlayer layer, PlaySlot slot, PoseBuffer output, bool additive)
+    private void SampleSlot(LayerPlayer layer, PlaySlot slot, PoseBuffer output, bool additive, uint bones)
     {
         var state = slot.State!;
         var motion = MotionFor(layer, state);
@@ -104,12 +105,14 @@ public sealed partial class AnimGraph
             return;
         }
 
-        motion.Sample(slot.Time + state.CycleOffset, _skeleton, output, _scratch, 0, slot.Weights);
+        // A mirrored bone is made from its partner on the other side.
+        uint sampled = state.Mirror ? PoseBuffer.WithMirrorPartners(bones) : bones;
+        motion.Sample(slot.Time + state.CycleOffset, _skeleton, output, _scratch, 0, slot.Weights, sampled);
         if (state.Mirror) output.Mirror();
         if (!additive) return;
-        motion.Sample(state.CycleOffset, _skeleton, _referencePose, _scratch, 0, slot.Weights);
+        motion.Sample(state.CycleOffset, _skeleton, _referencePose, _scratch, 0, slot.Weights, sampled);
         if (state.Mirror) _referencePose.Mirror();
-        output.SubtractReference(_referencePose);
+        output.SubtractReference(_referencePose, bones);
     }
 
     private void Combine(PoseBuffer layerPose, BoneMask mask, float weight, bool additive)

@@ -217,6 +217,8 @@ public sealed partial class AnimGraph
     internal void DeliverUpdate(LayerPlayer layer, PlaySlot slot)
     {
         var state = slot.State!;
+        // Most states have no behaviours: nobody would read the state information.
+        if (state.CoveringBehaviours.Length == 0) return;
         var info = InfoOf(slot);
         foreach (int i in state.CoveringBehaviours)
         {
@@ -281,6 +283,7 @@ public sealed partial class AnimGraph
     private void DeliverIK(LayerPlayer layer, PlaySlot slot)
     {
         var state = slot.State!;
+        if (state.CoveringBehaviours.Length == 0) return;
         var info = InfoOf(slot);
         foreach (int i in state.CoveringBehaviours)
         {

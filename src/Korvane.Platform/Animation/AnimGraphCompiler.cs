@@ -492,7 +492,7 @@ internal sealed class AnimGraphCompiler
                 int n = tree.Children.Count;
                 if (n == 0) return EmptyTree(context, tree);
                 int own = offset;
-                offset += n;
+                offset += n + Blend2DNode.MemoSlots;
                 var children = new MotionNode[n];
                 var points = new Vec2[n];
                 for (int i = 0; i < n; i++)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane.Platform.Diagnostics;
 
 namespace Korvane.Platform.Animation;
@@ -17,6 +18,9 @@ public sealed class AnimationClip : Motion
     private readonly List<ClipEvent> _events = new();
     private float _length;
     private float _hipsStartYaw = float.NaN;
+    private bool _keyLayoutStale = true;
+    private KeyTrack<Quat>? _sharedTimes;
+    private uint _sharedRotationBits, _sharedPositionBits;
 
     /// <summary>Creates an empty clip.</summary>
     /// <param name="name">Its name.</param>
@@ -77,6 +81,7 @@ public sealed class AnimationClip : Motion
     {
         if (!CheckKey(bone, time) || !AnimMath.IsFinite(rotation)) return Reject(bone, time);
         (_rotations[(int)bone] ??= new KeyTrack<Quat>()).Set(time, AnimMath.NormalizeSafe(rotation));
+        _keyLayoutStale = true;
         if (bone == HumanBone.Hips) _hipsStartYaw = float.NaN;
         return this;
     }
@@ -86,6 +91,7 @@ public sealed class AnimationClip : Motion
     {
         if (!CheckKey(bone, time) || !AnimMath.IsFinite(position)) return Reject(bone, time);
         (_positions[(int)bone] ??= new KeyTrack<Vec3>()).Set(time, position);
+        _keyLayoutStale = true;
         return this;
     }
 
@@ -172,38 +178,76 @@ public sealed class AnimationClip : Motion
 
     /// <summary>
     /// Writes the pose at <paramref name="clipTime"/> (already mapped into the clip) into <paramref name="output"/>:
-    /// animated bones from their keys, the others from the bind pose. The hips are kept above the root.
+    /// animated bones from their keys, the others from the bind pose. The hips are kept above the root. Only the bones
+    /// in <paramref name="bones"/> (bit n for the bone with value n) are written; the others keep what they held.
     /// </summary>
-    internal void SamplePose(float clipTime, Skeleton? skeleton, PoseBuffer output)
+    internal void SamplePose(float clipTime, Skeleton? skeleton, PoseBuffer output, uint bones = PoseBuffer.AllBones)
     {
         bool ease = Interpolation == ClipInterpolation.EaseInOut;
-        for (int i = 0; i < HumanBones.Count; i++)
+        if (_keyLayoutStale) FindSharedKeyTimes();
+        // Baked clips key every bone at the same times: the segment is found once for all of them.
+        int sharedLo = 0, sharedHi = 0;
+        float sharedFactor = 0f;
+        if (_sharedTimes != null) KeyTrack<Quat>.Segment(_sharedTimes.Times, clipTime, ease, out sharedLo, out sharedHi, out sharedFactor);
+
+        for (uint m = bones & PoseBuffer.AllBones; m != 0; m &= m - 1)
         {
+            int i = BitOperations.TrailingZeroCount(m);
+            uint bit = 1u << i;
             var rt = _rotations[i];
             if (rt != null)
             {
-                rt.Locate(clipTime, ease, out var a, out var b, out float f);
-                output.Rotations[i] = f == 0f ? a : Quat.Slerp(a, b, f);
+                int lo = sharedLo, hi = sharedHi;
+                float f = sharedFactor;
+                if ((_sharedRotationBits & bit) == 0) KeyTrack<Quat>.Segment(rt.Times, clipTime, ease, out lo, out hi, out f);
+                var a = rt.ValueAt(lo);
+                output.Rotations[i] = f == 0f ? a : Quat.Slerp(a, rt.ValueAt(hi), f);
             }
             else output.Rotations[i] = skeleton?.BindRotations[i] ?? Quat.Identity;
 
             var pt = _positions[i];
             if (pt != null)
             {
-                pt.Locate(clipTime, ease, out var a, out var b, out float f);
-                output.Positions[i] = f == 0f ? a : Vec3.Lerp(a, b, f);
+                int lo = sharedLo, hi = sharedHi;
+                float f = sharedFactor;
+                if ((_sharedPositionBits & bit) == 0) KeyTrack<Vec3>.Segment(pt.Times, clipTime, ease, out lo, out hi, out f);
+                var a = pt.ValueAt(lo);
+                output.Positions[i] = f == 0f ? a : Vec3.Lerp(a, pt.ValueAt(hi), f);
             }
             else output.Positions[i] = skeleton?.BindPositions[i] ?? Vec3.Zero;
         }
 
-        KeepHipsAboveRoot(clipTime, output);
+        if ((bones & 1u << (int)HumanBone.Hips) != 0) KeepHipsAboveRoot(output);
     }
 
-    private void KeepHipsAboveRoot(float clipTime, PoseBuffer output)
+    // Which tracks are keyed at exactly the times of the reference track (the hips' rotation, else the first one).
+    private void FindSharedKeyTimes()
+    {
+        _keyLayoutStale = false;
+        _sharedTimes = null;
+        _sharedRotationBits = _sharedPositionBits = 0u;
+        foreach (var track in _rotations)
+        {
+            if (track == null) continue;
+            _sharedTimes = track;
+            break;
+        }
+
+        if (_sharedTimes == null) return;
+        var times = _sharedTimes.Times;
+        for (int i = 0; i < HumanBones.Count; i++)
+        {
+            if (_rotations[i] is { } r && r.Times.SequenceEqual(times)) _sharedRotationBits |= 1u << i;
+            if (_positions[i] is { } p && p.Times.SequenceEqual(times)) _sharedPositionBits |= 1u << i;
+        }
+    }
+
+    // The hips' sampled rotation is what their yaw is read from.
+    private void KeepHipsAboveRoot(PoseBuffer output)
     {
         const int hips = (int)HumanBone.Hips;
         if (float.IsNaN(_hipsStartYaw)) _hipsStartYaw = HipsYaw(0f);
-        float yaw = BakeYawIntoPose || _rotations[hips] == null ? 0f : AnimMath.WrapDegrees(HipsYaw(clipTime) - _hipsStartYaw);
+        float yaw = BakeYawIntoPose || _rotations[hips] == null ? 0f : AnimMath.WrapDegrees(AnimMath.YawOf(output.Rotations[hips]) - _hipsStartYaw);
         if (yaw != 0f) output.Rotations[hips] = AnimMath.NormalizeSafe(AnimMath.Yaw(-yaw) * output.Rotations[hips]);
         var track = _positions[hips];
         if (track == null) return;

@@ -22,6 +22,7 @@ internal sealed class DirectionalBlendLayout
     private readonly float[] _angular;       // per pair: 2 × angle(pi, pj), 0 when either has no direction
     private readonly float[] _side;          // per pair: the side of pi that pj lies on (sign of the cross product)
     private readonly float[] _inverseLengthSquared; // per pair: 1 / |v_ij|², 0 for coincident points
+    private readonly int[] _order;           // per child: its neighbours, those needing no angle first, then nearest first
 
     public DirectionalBlendLayout(Vec2[] points)
     {
@@ -52,6 +53,26 @@ internal sealed class DirectionalBlendLayout
             float lengthSquared = _radial[k] * _radial[k] + _angular[k] * _angular[k];
             _inverseLengthSquared[k] = lengthSquared < Epsilon ? 0f : 1f / lengthSquared;
         }
+
+        // A child's weight is the smallest of its shares, whatever order they come in, and the search stops once a
+        // share reaches 0; near neighbours are the likeliest to cut a far child off, so they come first.
+        _order = new int[n * Math.Max(0, n - 1)];
+        var neighbours = new List<int>(n);
+        for (int i = 0; i < n; i++)
+        {
+            neighbours.Clear();
+            for (int j = 0; j < n; j++)
+                if (j != i) neighbours.Add(j);
+            int row = i;
+            neighbours.Sort((a, b) =>
+            {
+                bool angleA = _angular[row * n + a] != 0f, angleB = _angular[row * n + b] != 0f;
+                if (angleA != angleB) return angleA ? 1 : -1;
+                int byDistance = Vec2.DistanceSquared(points[row], points[a]).CompareTo(Vec2.DistanceSquared(points[row], points[b]));
+                return byDistance != 0 ? byDistance : a.CompareTo(b);
+            });
+            neighbours.CopyTo(_order, i * (n - 1));
+        }
     }
 
     public int Count => _points.Length;
@@ -74,12 +95,14 @@ internal sealed class DirectionalBlendLayout
         {
             float li = _lengths[i];
             bool directions = li > Epsilon && lp > Epsilon;
-            float angle = directions ? AngleWeight * Angle(_points[i], p, li * lp) : 0f;
-            float cross = directions ? Cross(_points[i], p) : 0f;
+            // The angle is worked out when a pair first needs it: against a child without direction only lengths count.
+            bool haveAngle = false;
+            float angle = 0f, cross = 0f;
             float h = float.MaxValue;
-            for (int j = 0; j < n && h > 0f; j++)
+            int row = i * (n - 1);
+            for (int m = 0; m < n - 1 && h > 0f; m++)
             {
-                if (j == i) continue;
+                int j = _order[row + m];
                 int k = i * n + j;
                 if (_inverseLengthSquared[k] == 0f)
                 {
@@ -88,9 +111,21 @@ internal sealed class DirectionalBlendLayout
                 }
 
                 float radial = (lp - li) * _inverseMean[k];
-                // The angle to p counts positive when p lies on pj's side of pi.
-                float signedAngle = _side[k] * cross < 0f ? -angle : angle;
-                float dot = radial * _radial[k] + signedAngle * _angular[k];
+                float dot = radial * _radial[k];
+                if (_angular[k] != 0f)
+                {
+                    if (!haveAngle)
+                    {
+                        haveAngle = true;
+                        angle = directions ? AngleWeight * Angle(_points[i], p, li * lp) : 0f;
+                        cross = directions ? Cross(_points[i], p) : 0f;
+                    }
+
+                    // The angle to p counts positive when p lies on pj's side of pi.
+                    float signedAngle = _side[k] * cross < 0f ? -angle : angle;
+                    dot = radial * _radial[k] + signedAngle * _angular[k];
+                }
+
                 h = MathF.Min(h, 1f - dot * _inverseLengthSquared[k]);
             }
 

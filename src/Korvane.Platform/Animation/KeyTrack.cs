@@ -41,41 +41,64 @@ internal sealed class KeyTrack<T> where T : struct
         Count++;
     }
 
+    /// <summary>The key times, in order.</summary>
+    public ReadOnlySpan<float> Times => _times.AsSpan(0, Count);
+
+    /// <summary>The value of key <paramref name="index"/>.</summary>
+    public T ValueAt(int index) => _values[index];
+
     /// <summary>
     /// The segment around <paramref name="time"/>: keys <paramref name="a"/> and <paramref name="b"/> and the factor
     /// between them (eased when <paramref name="ease"/>). Outside the keys it holds the end key.
     /// </summary>
     public void Locate(float time, bool ease, out T a, out T b, out float factor)
     {
-        int n = Count;
-        if (n == 1 || time <= _times[0])
-        {
-            a = b = _values[0];
-            factor = 0f;
-            return;
-        }
-
-        if (time >= _times[n - 1])
-        {
-            a = b = _values[n - 1];
-            factor = 0f;
-            return;
-        }
-
-        int i = Array.BinarySearch(_times, 0, n, time);
-        if (i >= 0)
-        {
-            a = b = _values[i];
-            factor = 0f;
-            return;
-        }
-
-        int hi = ~i, lo = hi - 1;
-        float span = _times[hi] - _times[lo];
-        float u = span > 0f ? (time - _times[lo]) / span : 0f;
-        if (ease) u = u * u * (3f - 2f * u);
+        Segment(Times, time, ease, out int lo, out int hi, out factor);
         a = _values[lo];
         b = _values[hi];
+    }
+
+    /// <summary>
+    /// The segment of sorted key <paramref name="times"/> around <paramref name="time"/>: the indices of the keys
+    /// before and after it and the factor between them (eased when <paramref name="ease"/>). On a key, before the
+    /// first or after the last (or for a time that is not a number) both indices are that key's and the factor is 0.
+    /// Tracks keyed at the same times share one segment, so a clip finds it once for all of them.
+    /// </summary>
+    public static void Segment(ReadOnlySpan<float> times, float time, bool ease, out int lo, out int hi, out float factor)
+    {
+        int n = times.Length;
+        factor = 0f;
+        if (n == 1 || time <= times[0] || float.IsNaN(time))
+        {
+            lo = hi = 0;
+            return;
+        }
+
+        if (time >= times[n - 1])
+        {
+            lo = hi = n - 1;
+            return;
+        }
+
+        // Invariant: times[lo] <= time < times[hi].
+        lo = 0;
+        hi = n - 1;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (times[mid] <= time) lo = mid;
+            else hi = mid;
+        }
+
+        if (times[lo] == time)
+        {
+            hi = lo;
+            return;
+        }
+
+        float span = times[hi] - times[lo];
+        float u = span > 0f ? (time - times[lo]) / span : 0f;
+        if (ease) u = u * u * (3f - 2f * u);
         factor = u;
     }
 }

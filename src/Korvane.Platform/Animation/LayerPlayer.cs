@@ -355,6 +355,8 @@ internal sealed class LayerPlayer
 
     private static void Copy(PlaySlot from, PlaySlot to)
     {
+        // The synced layer's own motion for another state lays its pool out differently (see PlaySlot.Start).
+        if (to.State != from.State) Array.Clear(to.Weights);
         to.State = from.State;
         to.Time = from.Time;
         to.PreviousTime = from.PreviousTime;

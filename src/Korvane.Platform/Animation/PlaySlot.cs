@@ -31,5 +31,7 @@ internal sealed class PlaySlot
         Time = PreviousTime = float.IsFinite(normalizedTime) ? normalizedTime : 0f;
         Entered = true;
         Length = 1f;
+        // Another state lays its blend nodes out differently: nothing remembered in the pool holds for it.
+        Array.Clear(Weights);
     }
 }

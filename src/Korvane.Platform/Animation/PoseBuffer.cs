@@ -1,8 +1,17 @@
+using System.Numerics;
+
 namespace Korvane.Platform.Animation;
 
 /// <summary>A full humanoid pose: the local rotation and local position of every bone.</summary>
+/// <remarks>
+/// The blending operations take the set of bones to work on (bit n for the bone with value n): a layer samples and
+/// blends only the bones its mask lets through, and the other bones of its buffers are left as they were.
+/// </remarks>
 internal sealed class PoseBuffer
 {
+    /// <summary>Every humanoid bone.</summary>
+    public const uint AllBones = (1u << HumanBones.Count) - 1u;
+
     public readonly Quat[] Rotations = new Quat[HumanBones.Count];
     public readonly Vec3[] Positions = new Vec3[HumanBones.Count];
 
@@ -10,8 +19,8 @@ internal sealed class PoseBuffer
 
     public void CopyFrom(PoseBuffer other)
     {
-        Array.Copy(other.Rotations, Rotations, HumanBones.Count);
-        Array.Copy(other.Positions, Positions, HumanBones.Count);
+        other.Rotations.AsSpan().CopyTo(Rotations);
+        other.Positions.AsSpan().CopyTo(Positions);
     }
 
     public void SetBind(Skeleton? skeleton)
@@ -23,8 +32,8 @@ internal sealed class PoseBuffer
             return;
         }
 
-        Array.Copy(skeleton.BindRotations, Rotations, HumanBones.Count);
-        Array.Copy(skeleton.BindPositions, Positions, HumanBones.Count);
+        skeleton.BindRotations.AsSpan(0, HumanBones.Count).CopyTo(Rotations);
+        skeleton.BindPositions.AsSpan(0, HumanBones.Count).CopyTo(Positions);
     }
 
     /// <summary>The pose that changes nothing when added (additive layers).</summary>
@@ -34,17 +43,22 @@ internal sealed class PoseBuffer
         Array.Clear(Positions);
     }
 
-    public void Clear()
+    public void Clear(uint bones = AllBones)
     {
-        Array.Clear(Rotations);
-        Array.Clear(Positions);
+        for (uint m = bones & AllBones; m != 0; m &= m - 1)
+        {
+            int i = BitOperations.TrailingZeroCount(m);
+            Rotations[i] = default;
+            Positions[i] = default;
+        }
     }
 
     /// <summary>Adds <paramref name="weight"/> times <paramref name="pose"/>, keeping quaternions in one hemisphere.</summary>
-    public void Accumulate(PoseBuffer pose, float weight)
+    public void Accumulate(PoseBuffer pose, float weight, uint bones = AllBones)
     {
-        for (int i = 0; i < HumanBones.Count; i++)
+        for (uint m = bones & AllBones; m != 0; m &= m - 1)
         {
+            int i = BitOperations.TrailingZeroCount(m);
             var q = pose.Rotations[i];
             if (Quat.Dot(Rotations[i], q) < 0f) q = -q;
             Rotations[i] += q * weight;
@@ -53,13 +67,17 @@ internal sealed class PoseBuffer
     }
 
     /// <summary>Finishes an <see cref="Accumulate"/> sum.</summary>
-    public void NormalizeRotations()
+    public void NormalizeRotations(uint bones = AllBones)
     {
-        for (int i = 0; i < HumanBones.Count; i++) Rotations[i] = AnimMath.NormalizeSafe(Rotations[i]);
+        for (uint m = bones & AllBones; m != 0; m &= m - 1)
+        {
+            int i = BitOperations.TrailingZeroCount(m);
+            Rotations[i] = AnimMath.NormalizeSafe(Rotations[i]);
+        }
     }
 
     /// <summary>This pose becomes the blend from itself towards <paramref name="other"/> by <paramref name="t"/>.</summary>
-    public void BlendTowards(PoseBuffer other, float t)
+    public void BlendTowards(PoseBuffer other, float t, uint bones = AllBones)
     {
         if (t <= 0f) return;
         if (t >= 1f)
@@ -68,11 +86,25 @@ internal sealed class PoseBuffer
             return;
         }
 
-        for (int i = 0; i < HumanBones.Count; i++)
+        for (uint m = bones & AllBones; m != 0; m &= m - 1)
         {
+            int i = BitOperations.TrailingZeroCount(m);
             Rotations[i] = Quat.Slerp(Rotations[i], other.Rotations[i], t);
             Positions[i] = Vec3.Lerp(Positions[i], other.Positions[i], t);
         }
+    }
+
+    /// <summary>The bones a mirrored pose of <paramref name="bones"/> is made from: those and their partners.</summary>
+    public static uint WithMirrorPartners(uint bones)
+    {
+        uint result = bones & AllBones;
+        for (uint m = result; m != 0; m &= m - 1)
+        {
+            int i = BitOperations.TrailingZeroCount(m);
+            result |= 1u << (int)HumanBones.Mirror((HumanBone)i);
+        }
+
+        return result;
     }
 
     /// <summary>
@@ -98,10 +130,11 @@ internal sealed class PoseBuffer
     }
 
     /// <summary>Turns an absolute pose into its difference from <paramref name="reference"/> (additive layers).</summary>
-    public void SubtractReference(PoseBuffer reference)
+    public void SubtractReference(PoseBuffer reference, uint bones = AllBones)
     {
-        for (int i = 0; i < HumanBones.Count; i++)
+        for (uint m = bones & AllBones; m != 0; m &= m - 1)
         {
+            int i = BitOperations.TrailingZeroCount(m);
             Rotations[i] = AnimMath.NormalizeSafe(Quat.Inverse(reference.Rotations[i]) * Rotations[i]);
             Positions[i] -= reference.Positions[i];
         }

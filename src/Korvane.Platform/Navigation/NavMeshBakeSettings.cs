@@ -27,7 +27,8 @@ public readonly record struct NavMeshBakeSettings
     public float CellSize { get; init; } = 0.1f;
 
     /// <summary>
-    /// The longest side of a polygon, in cells. Larger polygons make path searches cheaper but their costs coarser.
+    /// The largest extent of a polygon along x or along z, in cells. Larger polygons make path searches cheaper but
+    /// their costs coarser.
     /// </summary>
     public int MaxPolygonCells { get; init; } = 128;
 

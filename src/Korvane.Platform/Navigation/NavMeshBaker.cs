@@ -107,6 +107,6 @@ public sealed class NavMeshBaker
     private NavMesh Empty(in NavMeshBakeSettings settings, ulong key, string problem)
     {
         LastProblem = problem;
-        return new NavMesh(Array.Empty<NavPoly>(), Array.Empty<NavLink>(), 0, settings, key);
+        return new NavMesh(Array.Empty<NavPoly>(), Array.Empty<Vec2>(), Array.Empty<NavLink>(), 0, settings, key);
     }
 }

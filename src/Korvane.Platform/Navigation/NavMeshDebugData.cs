@@ -7,19 +7,23 @@ namespace Korvane.Platform.Navigation;
 /// </summary>
 public sealed class NavMeshDebugData
 {
-    private NavMeshDebugData(Vec3[] vertices, int[] triangles, byte[] areas, Vec3[] walls, Vec3[] portals)
+    private NavMeshDebugData(Vec3[] vertices, int[] starts, int[] triangles, byte[] areas, Vec3[] walls, Vec3[] portals)
     {
         Vertices = vertices;
+        PolygonStarts = starts;
         Triangles = triangles;
         PolygonAreas = areas;
         WallLines = walls;
         PortalLines = portals;
     }
 
-    /// <summary>Four corners per polygon, polygon i at [4i, 4i + 4), lifted slightly above the floor.</summary>
+    /// <summary>The polygons' corners, lifted slightly above the floor: polygon i's from <see cref="PolygonStarts"/>[i] to [i + 1].</summary>
     public Vec3[] Vertices { get; }
 
-    /// <summary>Indices into <see cref="Vertices"/>, three per triangle, two triangles per polygon, wound clockwise seen from above.</summary>
+    /// <summary>Where each polygon's corners start in <see cref="Vertices"/>, with one more entry for the end.</summary>
+    public int[] PolygonStarts { get; }
+
+    /// <summary>Indices into <see cref="Vertices"/>, three per triangle, corners - 2 per polygon, wound clockwise seen from above.</summary>
     public int[] Triangles { get; }
 
     /// <summary>The area id of each polygon.</summary>
@@ -40,31 +44,52 @@ public sealed class NavMeshDebugData
     {
         ArgumentNullException.ThrowIfNull(mesh);
         NavPoly[] polys = mesh.Polys;
+        Vec2[] corners = mesh.Vertices;
         NavLink[] links = mesh.Links;
-        var vertices = new Vec3[polys.Length * 4];
-        var triangles = new int[polys.Length * 6];
+        var vertices = new Vec3[corners.Length];
+        var starts = new int[polys.Length + 1];
+        int triangleCount = 0;
+        foreach (NavPoly p in polys) triangleCount += Math.Max(0, p.VertexCount - 2);
+        var triangles = new int[triangleCount * 3];
         var areas = new byte[polys.Length];
         var walls = new List<Vec3>();
         var portals = new List<Vec3>();
         var lift = new Vec3(0f, Lift, 0f);
+        int t = 0;
         for (int i = 0; i < polys.Length; i++)
         {
             NavPoly p = polys[i];
-            vertices[i * 4] = Corner(p, p.MinX, p.MinZ) + lift;
-            vertices[i * 4 + 1] = Corner(p, p.MinX, p.MaxZ) + lift;
-            vertices[i * 4 + 2] = Corner(p, p.MaxX, p.MaxZ) + lift;
-            vertices[i * 4 + 3] = Corner(p, p.MaxX, p.MinZ) + lift;
-            int t = i * 6, v = i * 4;
-            triangles[t] = v;
-            triangles[t + 1] = v + 1;
-            triangles[t + 2] = v + 2;
-            triangles[t + 3] = v;
-            triangles[t + 4] = v + 2;
-            triangles[t + 5] = v + 3;
+            int v = p.VertexStart, n = p.VertexCount;
+            starts[i] = v;
+            for (int k = 0; k < n; k++) vertices[v + k] = p.At(corners[v + k].X, corners[v + k].Y) + lift;
+            // A fan from the first corner; the ring is counter-clockwise, so reverse it for clockwise triangles.
+            for (int k = 1; k + 1 < n; k++)
+            {
+                triangles[t++] = v;
+                triangles[t++] = v + k + 1;
+                triangles[t++] = v + k;
+            }
             areas[i] = p.Area;
-            for (int side = 0; side < 4; side++) AddSide(p, i, side, links, walls, portals, lift);
+            for (int k = 0; k < n; k++)
+            {
+                Vec3 a = vertices[v + k], b = vertices[v + (k + 1) % n];
+                int link = -1;
+                for (int l = p.LinkStart; l < p.LinkStart + p.LinkCount; l++)
+                    if (links[l].Edge == k) link = l;
+                if (link < 0)
+                {
+                    walls.Add(a);
+                    walls.Add(b);
+                }
+                else if (i < links[link].Neighbour)
+                {
+                    portals.Add(a);
+                    portals.Add(b);
+                }
+            }
         }
-        return new NavMeshDebugData(vertices, triangles, areas, walls.ToArray(), portals.ToArray());
+        starts[polys.Length] = corners.Length;
+        return new NavMeshDebugData(vertices, starts, triangles, areas, walls.ToArray(), portals.ToArray());
     }
 
     /// <summary>
@@ -85,39 +110,5 @@ public sealed class NavMeshDebugData
             destination[written++] = corners[i] + lift;
         }
         return written;
-    }
-
-    private static Vec3 Corner(in NavPoly p, float x, float z) => new(x, p.HeightAt(x, z), z);
-
-    private static void AddSide(in NavPoly p, int index, int side, NavLink[] links, List<Vec3> walls, List<Vec3> portals,
-        Vec3 lift)
-    {
-        bool alongZ = side == NavOpenHeightfield.West || side == NavOpenHeightfield.East;
-        float lo = alongZ ? p.MinZ : p.MinX, hi = alongZ ? p.MaxZ : p.MaxX;
-        float fixedCoord = side switch
-        {
-            NavOpenHeightfield.West => p.MinX,
-            NavOpenHeightfield.East => p.MaxX,
-            NavOpenHeightfield.South => p.MinZ,
-            _ => p.MaxZ,
-        };
-        // Links of one side are stored in order along it; the gaps between them are walls.
-        float cursor = lo;
-        int end = p.LinkStart + p.LinkCount;
-        for (int l = p.LinkStart; l < end; l++)
-        {
-            NavLink link = links[l];
-            if (link.Side != side) continue;
-            if (link.Lo > cursor) AddLine(walls, p, alongZ, fixedCoord, cursor, link.Lo, lift);
-            if (index < link.Neighbour) AddLine(portals, p, alongZ, fixedCoord, link.Lo, link.Hi, lift);
-            cursor = MathF.Max(cursor, link.Hi);
-        }
-        if (cursor < hi) AddLine(walls, p, alongZ, fixedCoord, cursor, hi, lift);
-    }
-
-    private static void AddLine(List<Vec3> lines, in NavPoly p, bool alongZ, float fixedCoord, float from, float to, Vec3 lift)
-    {
-        lines.Add((alongZ ? Corner(p, fixedCoord, from) : Corner(p, from, fixedCoord)) + lift);
-        lines.Add((alongZ ? Corner(p, fixedCoord, to) : Corner(p, to, fixedCoord)) + lift);
     }
 }

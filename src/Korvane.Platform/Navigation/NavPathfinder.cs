@@ -8,6 +8,7 @@ namespace Korvane.Platform.Navigation;
 internal sealed class NavPathfinder
 {
     private readonly NavPoly[] _polys;
+    private readonly Vec2[] _vertices;
     private readonly NavLink[] _links;
     private readonly float[] _cost;
     private readonly Vec3[] _position;
@@ -17,9 +18,10 @@ internal sealed class NavPathfinder
     private readonly NavBinaryHeap _heap;
     private int _currentStamp;
 
-    public NavPathfinder(NavPoly[] polys, NavLink[] links)
+    public NavPathfinder(NavPoly[] polys, Vec2[] vertices, NavLink[] links)
     {
         _polys = polys;
+        _vertices = vertices;
         _links = links;
         int n = Math.Max(1, polys.Length);
         _cost = new float[n];
@@ -101,7 +103,7 @@ internal sealed class NavPathfinder
                 ref readonly NavPoly nextPoly = ref _polys[next];
                 if (!filter.Passes(nextPoly)) continue;
 
-                Vec3 crossing = PortalCrossing(link, nodePosition, goalPoint, poly);
+                Vec3 crossing = PortalCrossing(link, nodePosition, goalPoint);
                 float cost = nodeCost + Vec3.Distance(nodePosition, crossing) * stepCost;
                 float heuristic;
                 if (next == goal)
@@ -138,7 +140,7 @@ internal sealed class NavPathfinder
         float best = float.MaxValue;
         for (int i = 0; i < count; i++)
         {
-            float d = Vec3.DistanceSquared(_polys[log[i]].ClosestPoint(point.X, point.Z), point);
+            float d = Vec3.DistanceSquared(_polys[log[i]].ClosestPoint(_vertices, point.X, point.Z), point);
             if (d >= best) continue;
             best = d;
             nearest = log[i];
@@ -157,20 +159,20 @@ internal sealed class NavPathfinder
 
     /// <summary>
     /// Where the line from <paramref name="from"/> towards <paramref name="goal"/> meets the portal's line, clamped into
-    /// the portal; the portal's middle when the line runs along it.
+    /// the portal; the portal's middle when the line runs along it or points away.
     /// </summary>
-    private static Vec3 PortalCrossing(in NavLink link, Vec3 from, Vec3 goal, in NavPoly poly)
+    private static Vec3 PortalCrossing(in NavLink link, Vec3 from, Vec3 goal)
     {
-        bool alongZ = link.Side == NavOpenHeightfield.West || link.Side == NavOpenHeightfield.East;
-        float fixedCoord = alongZ ? link.Left.X : link.Left.Z;
-        float fromFixed = alongZ ? from.X : from.Z, goalFixed = alongZ ? goal.X : goal.Z;
-        float fromAlong = alongZ ? from.Z : from.X, goalAlong = alongZ ? goal.Z : goal.X;
-        float delta = goalFixed - fromFixed;
-        if (MathF.Abs(delta) < 1e-6f) return link.Mid;
-        float t = (fixedCoord - fromFixed) / delta;
+        Vec3 r = link.Right, l = link.Left;
+        float ex = l.X - r.X, ez = l.Z - r.Z;
+        float dx = goal.X - from.X, dz = goal.Z - from.Z;
+        float denominator = dx * ez - dz * ex;
+        if (MathF.Abs(denominator) < 1e-9f) return link.Mid;
+        float wx = r.X - from.X, wz = r.Z - from.Z;
+        // from + t·d = r + s·e, solved for t (along the line) and s (along the portal).
+        float t = (wx * ez - wz * ex) / denominator;
         if (t <= 0f) return link.Mid;
-        float along = Math.Clamp(fromAlong + (goalAlong - fromAlong) * t, link.Lo, link.Hi);
-        float x = alongZ ? fixedCoord : along, z = alongZ ? along : fixedCoord;
-        return new Vec3(x, poly.HeightAt(x, z), z);
+        float s = Math.Clamp((wx * dz - wz * dx) / denominator, 0f, 1f);
+        return Vec3.Lerp(r, l, s);
     }
 }

@@ -7,6 +7,7 @@ namespace Korvane.Platform.Navigation;
 internal sealed class NavPolygonGrid
 {
     private readonly NavPoly[] _polys;
+    private readonly Vec2[] _vertices;
     private readonly float _originX;
     private readonly float _originZ;
     private readonly float _bucketSize;
@@ -15,9 +16,10 @@ internal sealed class NavPolygonGrid
     private readonly int[] _start;
     private readonly int[] _items;
 
-    public NavPolygonGrid(NavPoly[] polys, float bucketSize)
+    public NavPolygonGrid(NavPoly[] polys, Vec2[] vertices, float bucketSize)
     {
         _polys = polys;
+        _vertices = vertices;
         _bucketSize = bucketSize;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         foreach (NavPoly p in polys)
@@ -110,7 +112,7 @@ internal sealed class NavPolygonGrid
                         ref readonly NavPoly poly = ref _polys[p];
                         if (island >= 0 && poly.Island != island) continue;
                         if (!filter.Passes(poly)) continue;
-                        Vec3 c = poly.ClosestPoint(point.X, point.Z);
+                        Vec3 c = poly.ClosestPoint(_vertices, point.X, point.Z);
                         float d = Vec3.Distance(c, point);
                         if (d > limit || d >= distance) continue;
                         distance = d;

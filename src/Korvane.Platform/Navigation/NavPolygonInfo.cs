@@ -3,13 +3,13 @@ namespace Korvane.Platform.Navigation;
 /// <summary>A read-only description of one polygon of a <see cref="NavMesh"/>.</summary>
 public readonly record struct NavPolygonInfo
 {
-    /// <summary>Smallest x and z of the polygon (a ground-grid rectangle); y is the floor height there.</summary>
+    /// <summary>Smallest x and z of the polygon's bounds; y is the floor height there.</summary>
     public Vec3 Min { get; init; }
 
-    /// <summary>Largest x and z of the polygon; y is the floor height there.</summary>
+    /// <summary>Largest x and z of the polygon's bounds; y is the floor height there.</summary>
     public Vec3 Max { get; init; }
 
-    /// <summary>The polygon's middle on its floor.</summary>
+    /// <summary>The polygon's centroid on its floor.</summary>
     public Vec3 Centre { get; init; }
 
     /// <summary>Area id.</summary>
@@ -23,4 +23,10 @@ public readonly record struct NavPolygonInfo
 
     /// <summary>Number of portals to neighbouring polygons.</summary>
     public int NeighbourCount { get; init; }
+
+    /// <summary>Number of corners (see <see cref="NavMesh.GetPolygonVertices"/>).</summary>
+    public int VertexCount { get; init; }
+
+    /// <summary>Area of the polygon seen from above, in square metres.</summary>
+    public float SurfaceArea { get; init; }
 }

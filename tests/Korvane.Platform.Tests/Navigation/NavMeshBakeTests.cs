@@ -196,8 +196,11 @@ public class NavMeshBakeTests
         NavMesh mesh = NavTestLevel.Ground(10f, 10f).Box(4f, 4f, 6f, 6f, 1f).Bake();
         NavMeshDebugData data = NavMeshDebugData.Build(mesh);
 
-        Assert.Equal(mesh.PolygonCount * 4, data.Vertices.Length);
-        Assert.Equal(mesh.PolygonCount * 6, data.Triangles.Length);
+        int corners = 0;
+        for (int i = 0; i < mesh.PolygonCount; i++) corners += mesh.GetPolygon(i).VertexCount;
+        Assert.Equal(corners, data.Vertices.Length);
+        Assert.Equal(mesh.PolygonCount + 1, data.PolygonStarts.Length);
+        Assert.Equal((corners - 2 * mesh.PolygonCount) * 3, data.Triangles.Length);
         Assert.Equal(mesh.PolygonCount, data.PolygonAreas.Length);
         Assert.True(data.WallLines.Length >= 16 && data.WallLines.Length % 2 == 0);
         Assert.True(data.PortalLines.Length > 0 && data.PortalLines.Length % 2 == 0);

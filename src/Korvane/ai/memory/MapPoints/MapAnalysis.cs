@@ -125,7 +125,7 @@ public static class MapAnalysis
             if (polygon.Max.X <= minX || polygon.Min.X > maxX || polygon.Max.Z <= minZ || polygon.Min.Z > maxZ) continue;
             float low = MathF.Min(polygon.Min.Y, polygon.Max.Y), high = MathF.Max(polygon.Min.Y, polygon.Max.Y);
 
-            // Nodes on a polygon's lower edges belong to it, those on its upper edges to the neighbour.
+            // Nodes of the polygon's bounds that lie on it; one on an edge belongs to one of the two polygons there.
             long firstX = (long)MathF.Ceiling((MathF.Max(polygon.Min.X, minX) - start.X) / space);
             long firstZ = (long)MathF.Ceiling((MathF.Max(polygon.Min.Z, minZ) - start.Z) / space);
             for (long kx = firstX; ; kx++)
@@ -136,6 +136,7 @@ public static class MapAnalysis
                 {
                     float z = start.Z + kz * space;
                     if (!(z < polygon.Max.Z) || z > maxZ) break;
+                    if (!mesh.PolygonOwns(p, x, z)) continue;
                     samples.Add(Ground(mesh, physics, groundMask, x, z, low, high, polygon.Centre.Y));
                 }
             }
