@@ -28,6 +28,11 @@ public sealed partial class PhysicsWorld
     private Vec3 _sweepTravel;
     private float _sweepPad;
     private SupportPrimitives.Sphere _querySphere;
+    private ulong[] _wideOrder = new ulong[32];
+    private Collider[] _wideHits = new Collider[32];
+
+    /// <summary>From this radius up, an overlap runs over the registered colliders rather than down the broad-phase tree.</summary>
+    private const float WideOverlapRadius = 8f;
     private JVector _querySphereCentre;
 
     private void InitialiseQueries()
@@ -239,10 +244,13 @@ public sealed partial class PhysicsWorld
         _querySphere = SupportPrimitives.CreateSphere(radius);
         _querySphereCentre = position;
         var box = new JBoundingBox(position - new Vec3(radius), position + new Vec3(radius));
-        var sink = new OverlapSink(this);
         try
         {
-            _world.DynamicTree.Query(ref sink, box);
+            if (!(radius >= WideOverlapRadius) || !TryOverlapByRegistry(box, results))
+            {
+                var sink = new OverlapSink(this);
+                _world.DynamicTree.Query(ref sink, box);
+            }
         }
         finally
         {
@@ -423,13 +431,109 @@ public sealed partial class PhysicsWorld
         if (proxy is not IColliderShape shape) return;
         var c = shape.Owner;
         if (c.QueryStamp == _queryStamp || !Accepts(c)) return;
-        var rbShape = (RigidBodyShape)proxy;
-        var body = rbShape.RigidBody;
-        JQuaternion identity = JQuaternion.Identity, orientation = body.Orientation;
-        JVector position = body.Position;
-        if (!NarrowPhase.Overlap(_querySphere, rbShape, identity, orientation, _querySphereCentre, position)) return;
+        if (!OverlapsQuerySphere((RigidBodyShape)proxy)) return;
         c.QueryStamp = _queryStamp;
         _queryColliders!.Add(c);
+    }
+
+    /// <summary>
+    /// A wide overlap (an agent's eyes reach tens of metres) meets nearly every box of the broad phase, most of them the
+    /// level's, while its layer mask usually asks for a few characters. Such a query runs over the registered
+    /// colliders instead, keeps those the mask accepts, and tests their shapes' broad-phase boxes and shapes as the tree
+    /// walk does. The hits are then put in the order the tree walk reports them (its depth-first order, found from each
+    /// shape's path from the root), so callers see the very same list. False, with nothing added, when a
+    /// shape is not where the tree says or the tree is too deep for the order key: the caller walks the tree then.
+    /// </summary>
+    private bool TryOverlapByRegistry(in JBoundingBox box, List<Collider> results)
+    {
+        var nodes = _world.DynamicTree.Nodes;
+        int count = 0;
+        bool complete = true;
+        for (int i = 0; i < _colliders.Count && complete; i++)
+        {
+            var c = _colliders[i];
+            if (!Accepts(c)) continue;
+            ulong first = ulong.MaxValue;
+            bool touches = false;
+            var shapes = c.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var shape = shapes[k];
+                int leaf = ((IDynamicTreeProxy)shape).NodePtr;
+                if ((uint)leaf >= (uint)nodes.Length || !ReferenceEquals(nodes[leaf].Proxy, shape))
+                {
+                    complete = false;
+                    break;
+                }
+
+                if (nodes[leaf].ExpandedBox.Disjoint(box) || !OverlapsQuerySphere(shape)) continue;
+                if (!TryTreeOrder(nodes, leaf, out ulong order))
+                {
+                    complete = false;
+                    break;
+                }
+
+                if (order < first) first = order;
+                touches = true;
+            }
+
+            if (!complete || !touches) continue;
+            if (count == _wideOrder.Length)
+            {
+                Array.Resize(ref _wideOrder, count * 2);
+                Array.Resize(ref _wideHits, count * 2);
+            }
+
+            _wideOrder[count] = first;
+            _wideHits[count] = c;
+            count++;
+        }
+
+        if (complete)
+        {
+            _wideOrder.AsSpan(0, count).Sort(_wideHits.AsSpan(0, count));
+            for (int i = 0; i < count; i++) results.Add(_wideHits[i]);
+        }
+
+        Array.Clear(_wideHits, 0, count); // hold no collider past the query
+        return complete;
+    }
+
+    /// <summary>
+    /// The leaf's place in the order the tree walk meets leaves (depth first, a node's right child before its left):
+    /// its path from the root, one bit per level (0 right, 1 left), the root's choice in the top bit, so two leaves
+    /// compare as the walk meets them. False when the path is longer than the key.
+    /// </summary>
+    private static bool TryTreeOrder(ReadOnlySpan<DynamicTree.Node> nodes, int leaf, out ulong order)
+    {
+        ulong path = 0; // bit j: the choice j levels above the leaf
+        int depth = 0;
+        int child = leaf;
+        int parent = nodes[leaf].Parent;
+        while (parent != DynamicTree.NullNode)
+        {
+            if (depth == 64)
+            {
+                order = 0;
+                return false;
+            }
+
+            if (nodes[parent].Left == child) path |= 1UL << depth;
+            depth++;
+            child = parent;
+            parent = nodes[parent].Parent;
+        }
+
+        order = depth == 0 ? 0 : path << (64 - depth);
+        return true;
+    }
+
+    private bool OverlapsQuerySphere(RigidBodyShape shape)
+    {
+        var body = shape.RigidBody;
+        JQuaternion identity = JQuaternion.Identity, orientation = body.Orientation;
+        JVector position = body.Position;
+        return NarrowPhase.Overlap(_querySphere, shape, identity, orientation, _querySphereCentre, position);
     }
 
     private static void SortByDistance(List<RaycastHit> hits, int first)
