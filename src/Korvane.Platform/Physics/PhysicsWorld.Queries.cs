@@ -33,6 +33,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>From this radius up, an overlap runs over the registered colliders rather than down the broad-phase tree.</summary>
     private const float WideOverlapRadius = 8f;
+
+    /// <summary>Whether wide overlaps run over the registered colliders (tests turn it off to get the tree walk's answer).</summary>
+    internal bool WideOverlapsFromRegistry { get; set; } = true;
     private JVector _querySphereCentre;
 
     private void InitialiseQueries()
@@ -246,7 +249,7 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox(position - new Vec3(radius), position + new Vec3(radius));
         try
         {
-            if (!(radius >= WideOverlapRadius) || !TryOverlapByRegistry(box, results))
+            if (!WideOverlapsFromRegistry || !(radius >= WideOverlapRadius) || !TryOverlapByRegistry(box, results))
             {
                 var sink = new OverlapSink(this);
                 _world.DynamicTree.Query(ref sink, box);
