@@ -21,7 +21,10 @@ public static class NavReport
     {
         NavMeshSource source = NavBenchmarkLevel.Build();
         var baker = new NavMeshBaker();
+        // The first bake is what a level load pays: the code is not yet warmed up.
+        long first = Stopwatch.GetTimestamp();
         NavMesh mesh = baker.Bake(source, NavBenchmarkLevel.Settings);
+        double firstMs = Stopwatch.GetElapsedTime(first).TotalMilliseconds;
         double best = double.MaxValue;
         for (int i = 0; i < 8; i++)
         {
@@ -29,7 +32,7 @@ public static class NavReport
             mesh = baker.Bake(source, NavBenchmarkLevel.Settings);
             best = Math.Min(best, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
-        Console.WriteLine($"nav-report: {mesh.PolygonCount} polygons, {mesh.LinkCount} portals, {mesh.IslandCount} islands, best bake {best:F1} ms");
+        Console.WriteLine($"nav-report: {mesh.PolygonCount} polygons, {mesh.LinkCount} portals, {mesh.IslandCount} islands, best bake {best:F1} ms (first {firstMs:F1} ms)");
 
         (Vec3 From, Vec3 To)[] pairs = GroundPairs(mesh);
         var path = new NavPath();

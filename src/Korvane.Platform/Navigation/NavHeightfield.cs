@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Korvane.Platform.Navigation;
 
 /// <summary>
@@ -35,6 +37,7 @@ internal sealed class NavHeightfield
     /// <summary>Number of solid spans alive.</summary>
     public int SpanCount { get; private set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Reset(int width, int depth, float originX, float originZ, float cellSize)
     {
         Width = width;
@@ -65,6 +68,7 @@ internal sealed class NavHeightfield
     }
 
     /// <summary>Adds the solid interval [min, max] to a column, merging it with every interval it overlaps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddSpan(int column, float min, float max, byte cls, int plane, byte area, ushort flags)
     {
         int prev = -1;
@@ -120,6 +124,7 @@ internal sealed class NavHeightfield
 
     private static int Rank(byte cls) => cls == ClassObstacle ? 2 : cls == ClassWalkable ? 1 : 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Allocate()
     {
         SpanCount++;
@@ -133,6 +138,7 @@ internal sealed class NavHeightfield
         return _used++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Release(int span)
     {
         SpanCount--;
@@ -140,6 +146,7 @@ internal sealed class NavHeightfield
         _free = span;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EnsureSpanCapacity(int capacity)
     {
         if (Min.Length >= capacity) return;

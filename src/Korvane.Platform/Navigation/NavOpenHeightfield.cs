@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Korvane.Platform.Navigation;
 
 /// <summary>
@@ -48,6 +50,7 @@ internal sealed class NavOpenHeightfield
         Count = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build(NavHeightfield field, in NavMeshBakeSettings settings)
     {
         Width = field.Width;
@@ -86,6 +89,7 @@ internal sealed class NavOpenHeightfield
         Erode(settings);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Reserve(int capacity)
     {
         capacity = Math.Max(capacity, 16);
@@ -104,6 +108,7 @@ internal sealed class NavOpenHeightfield
     /// Links every floor to the floors of its east and north neighbours it can step to, and them back. Most columns
     /// hold one floor, so a pair of single floors is settled with one test.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Connect(in NavMeshBakeSettings settings)
     {
         Array.Fill(Links, -1, 0, Count * 4);
@@ -128,6 +133,7 @@ internal sealed class NavOpenHeightfield
 
     private const int RowsPerTask = 32;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ConnectColumns(int a, int b, int forward, int back, float climb, float height)
     {
         int a0 = ColumnStart[a], a1 = ColumnStart[a + 1], b0 = ColumnStart[b], b1 = ColumnStart[b + 1];
@@ -143,11 +149,13 @@ internal sealed class NavOpenHeightfield
         for (int t = b0; t < b1; t++) Links[t * 4 + back] = BestStep(t, a0, a1, climb, height);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool CanStep(int s, int t, float climb, float height) =>
         MathF.Abs(Floor[t] - Floor[s]) <= climb
         && MathF.Min(Ceiling[t], Ceiling[s]) - MathF.Max(Floor[t], Floor[s]) >= height;
 
     /// <summary>The floor among [first, end) that <paramref name="s"/> steps to with the smallest rise, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int BestStep(int s, int first, int end, float climb, float height)
     {
         int best = -1;
@@ -166,6 +174,7 @@ internal sealed class NavOpenHeightfield
     /// Chessboard distance transform over the links, then erosion. A chessboard ball is a square that holds the
     /// radius circle, so what stays is at least the radius from every wall and ledge in every direction.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Erode(in NavMeshBakeSettings settings)
     {
         const ushort Far = ushort.MaxValue;
@@ -207,6 +216,7 @@ internal sealed class NavOpenHeightfield
     /// Takes the distance through the straight neighbour in <paramref name="first"/> and through the diagonal reached by
     /// then going <paramref name="second"/>. A diagonal that cannot be reached that way counts as blocked.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Relax(int[] links, ushort[] distance, int d, int span, int first, int second)
     {
         int straight = links[span * 4 + first];

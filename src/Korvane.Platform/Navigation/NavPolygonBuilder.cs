@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Korvane.Platform.Navigation;
 
 /// <summary>
@@ -25,6 +27,7 @@ internal sealed class NavPolygonBuilder
     private int[] _row = Array.Empty<int>();
     private int[] _nextRow = Array.Empty<int>();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public NavMesh Build(NavOpenHeightfield field, NavPlaneTable planes, in NavMeshBakeSettings settings, ulong key)
     {
         _polys.Clear();
@@ -75,6 +78,7 @@ internal sealed class NavPolygonBuilder
     /// Grows the rectangle whose lower-left cell is <paramref name="seed"/>, along x first and then z, and claims
     /// its cells. (Trying z first as well and keeping the larger rectangle gave no fewer polygons on real levels.)
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GrowRectangle(NavOpenHeightfield f, NavPlaneTable planes, int seed, int x, int z, int max)
     {
         int id = _polys.Count;
@@ -114,6 +118,7 @@ internal sealed class NavPolygonBuilder
     /// Measures, without claiming anything, the rectangle grown from <paramref name="seed"/>: first a run of cells
     /// along <paramref name="along"/>, then whole parallel runs stacked along <paramref name="across"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Measure(NavOpenHeightfield f, int seed, int along, int across, int maxAlong, int maxAcross,
         out int run, out int rows)
     {
@@ -164,6 +169,7 @@ internal sealed class NavPolygonBuilder
     /// where what lies across changes, each with the rectangle across the edge that starts there (encoded with the
     /// side of it that faces this one).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildRing(NavOpenHeightfield f, int id, List<NavPolygonMerger.Vertex> ring, out int southEast,
         out int northEast, out int northWest)
     {
@@ -181,6 +187,7 @@ internal sealed class NavPolygonBuilder
         AddSide(f, ring, origin, NavOpenHeightfield.North, d, NavOpenHeightfield.West, x0, z0, 0, 1, true);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Walk(NavOpenHeightfield f, int span, int dir, int steps)
     {
         for (int i = 0; i < steps; i++) span = f.Links[span * 4 + dir];
@@ -192,6 +199,7 @@ internal sealed class NavPolygonBuilder
     /// (from (x, z) in steps of (stepX, stepZ) cells), and written in reverse when <paramref name="reversed"/> so the
     /// ring stays counter-clockwise.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddSide(NavOpenHeightfield f, List<NavPolygonMerger.Vertex> ring, int first, int walkDir, int count,
         int side, int x, int z, int stepX, int stepZ, bool reversed)
     {
@@ -235,6 +243,7 @@ internal sealed class NavPolygonBuilder
     /// <summary>
     /// Cuts every rectangle into triangles and hands them to the merger, each edge naming the triangle across it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SplitRectangles(NavOpenHeightfield f)
     {
         int count = _polys.Count;
@@ -274,6 +283,7 @@ internal sealed class NavPolygonBuilder
     private readonly List<(int Triangle, int Corner, int Owner)> _resolved = new();
 
     /// <summary>The triangle of rectangle <paramref name="rect"/> whose edge along the rectangle's side starts at (x, z).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int OwnerOfSide(int rect, int x, int z)
     {
         IReadOnlyList<NavPolygonMerger.Piece> pieces = _merger.Pieces;
@@ -295,6 +305,7 @@ internal sealed class NavPolygonBuilder
     /// corner to the north-east one (south and east sides; west and north sides), shorter cut first. Both chains run
     /// the same way along the diagonal and no vertex of one lies on a side of the other, so every triangle is proper.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ZipRectangle(int rect, int northEast)
     {
         int n = _ring.Count, lastA = northEast, lastB = n - northEast;
@@ -331,6 +342,7 @@ internal sealed class NavPolygonBuilder
 
     private static long Square(long v) => v * v;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Emit(int rect, NavPolygonMerger.Vertex a, int ab, NavPolygonMerger.Vertex b, int bc,
         NavPolygonMerger.Vertex c, int ca)
     {
@@ -346,6 +358,7 @@ internal sealed class NavPolygonBuilder
     private Func<int, int> _groupOf => _groupOfCache ??= r => _group[r];
 
     /// <summary>Numbers the rectangles' groups: those on one plane with one area and flags may share a polygon.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindGroups()
     {
         _group.Clear();
@@ -361,6 +374,7 @@ internal sealed class NavPolygonBuilder
     private bool CanJoin(int a, int b) => _group[a] == _group[b];
 
     /// <summary>Turns the merged pieces into polygons with vertices in world units and one portal per shared edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EmitPolygons(NavOpenHeightfield f, NavPlaneTable planes)
     {
         IReadOnlyList<NavPolygonMerger.Piece> pieces = _merger.Pieces;
@@ -417,6 +431,7 @@ internal sealed class NavPolygonBuilder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int FindIslands(NavPoly[] polys, NavLink[] links)
     {
         int islands = 0;
