@@ -24,8 +24,11 @@ internal sealed class NavPolygonBuilder
     private readonly List<int> _final = new();
     private readonly List<NavPoly> _out = new();
     private readonly List<Vec2> _vertices = new();
-    private int[] _row = Array.Empty<int>();
-    private int[] _nextRow = Array.Empty<int>();
+    // The spans of the rectangle being grown, row after row (a row is as long as its first).
+    private int[] _cells = Array.Empty<int>();
+    // Each rectangle's span at its south-east and north-west cells, where its east and north sides start.
+    private readonly List<int> _southEastSpan = new();
+    private readonly List<int> _northWestSpan = new();
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public NavMesh Build(NavOpenHeightfield field, NavPlaneTable planes, in NavMeshBakeSettings settings, ulong key)
@@ -37,12 +40,10 @@ internal sealed class NavPolygonBuilder
         _sizeZ.Clear();
         _cellX.Clear();
         _cellZ.Clear();
+        _southEastSpan.Clear();
+        _northWestSpan.Clear();
         int max = settings.MaxPolygonCells;
-        if (_row.Length < max)
-        {
-            _row = new int[max];
-            _nextRow = new int[max];
-        }
+        if (_cells.Length < max * max) _cells = new int[max * max];
 
         int[] columnStart = field.ColumnStart;
         int[] polygon = field.Polygon;
@@ -85,18 +86,10 @@ internal sealed class NavPolygonBuilder
         int maxX = Math.Min(max, f.Width - x), maxZ = Math.Min(max, f.Depth - z);
         Measure(f, seed, NavOpenHeightfield.East, NavOpenHeightfield.North, maxX, maxZ, out int width, out int depth);
 
-        int[] links = f.Links;
-        int rowStart = seed;
-        for (int j = 0; j < depth; j++)
-        {
-            int span = rowStart;
-            for (int i = 0; i < width; i++)
-            {
-                f.Polygon[span] = id;
-                if (i + 1 < width) span = links[span * 4 + NavOpenHeightfield.East];
-            }
-            if (j + 1 < depth) rowStart = links[rowStart * 4 + NavOpenHeightfield.North];
-        }
+        int[] cells = _cells, polygon = f.Polygon;
+        for (int c = width * depth - 1; c >= 0; c--) polygon[cells[c]] = id;
+        _southEastSpan.Add(cells[width - 1]);
+        _northWestSpan.Add(cells[(depth - 1) * width]);
         int plane = f.Plane[seed];
 
         Vec3 surface = planes[plane];
@@ -116,7 +109,8 @@ internal sealed class NavPolygonBuilder
 
     /// <summary>
     /// Measures, without claiming anything, the rectangle grown from <paramref name="seed"/>: first a run of cells
-    /// along <paramref name="along"/>, then whole parallel runs stacked along <paramref name="across"/>.
+    /// along <paramref name="along"/>, then whole parallel runs stacked along <paramref name="across"/>. Its spans
+    /// are left in <see cref="_cells"/>, row after row, so claiming them needs no second walk.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Measure(NavOpenHeightfield f, int seed, int along, int across, int maxAlong, int maxAcross,
@@ -132,7 +126,7 @@ internal sealed class NavPolygonBuilder
         int plane = planeOf[seed];
         byte area = areaOf[seed];
         ushort flags = flagsOf[seed];
-        int[] line = _row, nextLine = _nextRow;
+        int[] cells = _cells;
 
         // Whether a span may join: on the same plane, area and flags, walkable and still free.
         bool Joins(int span) =>
@@ -140,26 +134,26 @@ internal sealed class NavPolygonBuilder
             && areaOf[span] == area && flagsOf[span] == flags;
 
         run = 1;
-        line[0] = seed;
+        cells[0] = seed;
         while (run < maxAlong)
         {
-            int next = links[line[run - 1] * 4 + along];
+            int next = links[cells[run - 1] * 4 + along];
             if (!Joins(next)) break;
-            line[run++] = next;
+            cells[run++] = next;
         }
 
         rows = 1;
         while (rows < maxAcross)
         {
             bool whole = true;
+            int below = (rows - 1) * run, here = rows * run;
             for (int i = 0; i < run && whole; i++)
             {
-                int next = links[line[i] * 4 + across];
-                whole = Joins(next) && (i == 0 || links[nextLine[i - 1] * 4 + along] == next);
-                nextLine[i] = next;
+                int next = links[cells[below + i] * 4 + across];
+                whole = Joins(next) && (i == 0 || links[cells[here + i - 1] * 4 + along] == next);
+                cells[here + i] = next;
             }
             if (!whole) break;
-            (line, nextLine) = (nextLine, line);
             rows++;
         }
     }
@@ -176,8 +170,7 @@ internal sealed class NavPolygonBuilder
         ring.Clear();
         int origin = _origin[id], w = _sizeX[id], d = _sizeZ[id];
         int x0 = _cellX[id], z0 = _cellZ[id];
-        int bottomRight = Walk(f, origin, NavOpenHeightfield.East, w - 1);
-        int topLeft = Walk(f, origin, NavOpenHeightfield.North, d - 1);
+        int bottomRight = _southEastSpan[id], topLeft = _northWestSpan[id];
         AddSide(f, ring, origin, NavOpenHeightfield.East, w, NavOpenHeightfield.South, x0, z0, 1, 0, false);
         southEast = ring.Count;
         AddSide(f, ring, bottomRight, NavOpenHeightfield.North, d, NavOpenHeightfield.East, x0 + w, z0, 0, 1, false);
@@ -185,13 +178,6 @@ internal sealed class NavPolygonBuilder
         AddSide(f, ring, topLeft, NavOpenHeightfield.East, w, NavOpenHeightfield.North, x0, z0 + d, 1, 0, true);
         northWest = ring.Count;
         AddSide(f, ring, origin, NavOpenHeightfield.North, d, NavOpenHeightfield.West, x0, z0, 0, 1, true);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int Walk(NavOpenHeightfield f, int span, int dir, int steps)
-    {
-        for (int i = 0; i < steps; i++) span = f.Links[span * 4 + dir];
-        return span;
     }
 
     /// <summary>
