@@ -128,34 +128,41 @@ internal sealed class NavPolygonBuilder
         ushort flags = flagsOf[seed];
         int[] cells = _cells;
 
-        // Whether a span may join: on the same plane, area and flags, walkable and still free.
-        bool Joins(int span) =>
-            span >= 0 && polygon[span] < 0 && distance[span] >= threshold && planeOf[span] == plane
-            && areaOf[span] == area && flagsOf[span] == flags;
-
-        run = 1;
+        // Whether a span may join: on the same plane, area and flags, walkable and still free. Written out rather
+        // than as a local function, whose captured arrays would be read from memory on every call; likewise the
+        // counts are plain locals until the end.
+        int width = 1;
         cells[0] = seed;
-        while (run < maxAlong)
+        while (width < maxAlong)
         {
-            int next = links[cells[run - 1] * 4 + along];
-            if (!Joins(next)) break;
-            cells[run++] = next;
+            int next = links[cells[width - 1] * 4 + along];
+            if (next < 0 || polygon[next] >= 0 || distance[next] < threshold || planeOf[next] != plane
+                || areaOf[next] != area || flagsOf[next] != flags) break;
+            cells[width++] = next;
         }
 
-        rows = 1;
-        while (rows < maxAcross)
+        int depth = 1;
+        while (depth < maxAcross)
         {
             bool whole = true;
-            int below = (rows - 1) * run, here = rows * run;
-            for (int i = 0; i < run && whole; i++)
+            int below = (depth - 1) * width, here = depth * width;
+            for (int i = 0; i < width; i++)
             {
                 int next = links[cells[below + i] * 4 + across];
-                whole = Joins(next) && (i == 0 || links[cells[here + i - 1] * 4 + along] == next);
+                if (next < 0 || polygon[next] >= 0 || distance[next] < threshold || planeOf[next] != plane
+                    || areaOf[next] != area || flagsOf[next] != flags
+                    || (i > 0 && links[cells[here + i - 1] * 4 + along] != next))
+                {
+                    whole = false;
+                    break;
+                }
                 cells[here + i] = next;
             }
             if (!whole) break;
-            rows++;
+            depth++;
         }
+        run = width;
+        rows = depth;
     }
 
     /// <summary>
