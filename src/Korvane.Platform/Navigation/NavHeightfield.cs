@@ -71,30 +71,34 @@ internal sealed class NavHeightfield
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddSpan(int column, float min, float max, byte cls, int plane, byte area, ushort flags)
     {
+        // Arrays in locals (the stores would make each read go back to the fields); only Allocate may replace them.
+        int[] heads = Heads, nextOf = Next;
+        float[] minOf = Min, maxOf = Max;
+        byte[] classOf = Class;
         int prev = -1;
-        int cur = Heads[column];
+        int cur = heads[column];
         while (cur != -1)
         {
-            if (Min[cur] > max) break;
-            if (Max[cur] < min)
+            if (minOf[cur] > max) break;
+            if (maxOf[cur] < min)
             {
                 prev = cur;
-                cur = Next[cur];
+                cur = nextOf[cur];
                 continue;
             }
-            if (Min[cur] < min) min = Min[cur];
-            if (TakesTop(Max[cur], Class[cur], max, cls))
+            if (minOf[cur] < min) min = minOf[cur];
+            if (TakesTop(maxOf[cur], classOf[cur], max, cls))
             {
-                cls = Class[cur];
+                cls = classOf[cur];
                 plane = Plane[cur];
                 area = Area[cur];
                 flags = Flags[cur];
             }
-            if (Max[cur] > max) max = Max[cur];
-            int next = Next[cur];
+            if (maxOf[cur] > max) max = maxOf[cur];
+            int next = nextOf[cur];
             Release(cur);
-            if (prev == -1) Heads[column] = next;
-            else Next[prev] = next;
+            if (prev == -1) heads[column] = next;
+            else nextOf[prev] = next;
             cur = next;
         }
 

@@ -64,22 +64,35 @@ internal sealed class NavOpenHeightfield
 
         float height = settings.AgentHeight;
         int count = 0;
+        // Arrays in locals, so the stores do not make the loop read every field again.
+        int[] heads = field.Heads, nextOf = field.Next, planeOf = field.Plane, columnStart = ColumnStart;
+        float[] minOf = field.Min, maxOf = field.Max;
+        byte[] classOf = field.Class, areaOf = field.Area;
+        ushort[] flagsOf = field.Flags;
+        float[] floors = Floor, ceilings = Ceiling;
+        int[] planes = Plane;
+        byte[] areas = Area;
+        ushort[] flags = Flags;
         for (int c = 0; c < columns; c++)
         {
-            ColumnStart[c] = count;
-            for (int s = field.Heads[c]; s != -1; s = field.Next[s])
+            columnStart[c] = count;
+            for (int s = heads[c]; s != -1; s = nextOf[s])
             {
-                if (field.Class[s] != NavHeightfield.ClassWalkable) continue;
-                float floor = field.Max[s];
-                int next = field.Next[s];
-                float ceiling = next == -1 ? float.MaxValue : field.Min[next];
+                if (classOf[s] != NavHeightfield.ClassWalkable) continue;
+                float floor = maxOf[s];
+                int next = nextOf[s];
+                float ceiling = next == -1 ? float.MaxValue : minOf[next];
                 if (ceiling - floor < height) continue;
-                if (count == Floor.Length) Reserve(count * 2);
-                Floor[count] = floor;
-                Ceiling[count] = ceiling;
-                Plane[count] = field.Plane[s];
-                Area[count] = field.Area[s];
-                Flags[count] = field.Flags[s];
+                if (count == floors.Length)
+                {
+                    Reserve(count * 2);
+                    (floors, ceilings, planes, areas, flags) = (Floor, Ceiling, Plane, Area, Flags);
+                }
+                floors[count] = floor;
+                ceilings[count] = ceiling;
+                planes[count] = planeOf[s];
+                areas[count] = areaOf[s];
+                flags[count] = flagsOf[s];
                 count++;
             }
         }
@@ -178,18 +191,20 @@ internal sealed class NavOpenHeightfield
     private void Erode(in NavMeshBakeSettings settings)
     {
         const ushort Far = ushort.MaxValue;
-        for (int s = 0; s < Count; s++)
+        // The arrays are read into locals: the stores below would otherwise make every loop read the fields again.
+        int[] links = Links, polygon = Polygon;
+        ushort[] distance = Distance;
+        int count = Count;
+        for (int s = 0; s < count; s++)
         {
             int l = s * 4;
-            bool inner = Links[l] >= 0 && Links[l + 1] >= 0 && Links[l + 2] >= 0 && Links[l + 3] >= 0;
-            Distance[s] = inner ? Far : (ushort)1;
-            Polygon[s] = -1;
+            bool inner = links[l] >= 0 && links[l + 1] >= 0 && links[l + 2] >= 0 && links[l + 3] >= 0;
+            distance[s] = inner ? Far : (ushort)1;
+            polygon[s] = -1;
         }
 
         // Spans are stored column by column in scan order, so walking their indices is the chamfer's raster order.
-        int[] links = Links;
-        ushort[] distance = Distance;
-        for (int s = 0; s < Count; s++)
+        for (int s = 0; s < count; s++)
         {
             if (distance[s] == 1) continue;
             int d = distance[s];
@@ -198,7 +213,7 @@ internal sealed class NavOpenHeightfield
             d = Relax(links, distance, d, s, South, West);
             distance[s] = (ushort)d;
         }
-        for (int s = Count - 1; s >= 0; s--)
+        for (int s = count - 1; s >= 0; s--)
         {
             if (distance[s] == 1) continue;
             int d = distance[s];

@@ -198,6 +198,7 @@ internal sealed class NavPolygonBuilder
     {
         _runs.Clear();
         int facing = (side + 2) & 3;
+        int[] links = f.Links, polygon = f.Polygon;
         int span = first;
         int runNeighbour = int.MinValue, runStart = 0;
         for (int i = 0; i <= count; i++)
@@ -205,8 +206,8 @@ internal sealed class NavPolygonBuilder
             int neighbour = -1;
             if (i < count)
             {
-                int outside = f.Links[span * 4 + side];
-                int rect = outside >= 0 ? f.Polygon[outside] : -1;
+                int outside = links[span * 4 + side];
+                int rect = outside >= 0 ? polygon[outside] : -1;
                 neighbour = rect >= 0 ? Across(rect, facing) : -1;
             }
             if (i == count || neighbour != runNeighbour)
@@ -215,7 +216,7 @@ internal sealed class NavPolygonBuilder
                 runNeighbour = neighbour;
                 runStart = i;
             }
-            if (i < count - 1) span = f.Links[span * 4 + walkDir];
+            if (i < count - 1) span = links[span * 4 + walkDir];
         }
         if (!reversed)
         {
