@@ -58,6 +58,11 @@ public static class NavReport
         }
         Console.WriteLine($"nav-report: mean path {meshTotal / meshPairs.Length:F3} m over the benchmarks' first {PairCount} mesh-drawn pairs (seed 777)");
 
+        // Queries run every frame, so they are timed as the game runs them: warmed up until the runtime has swapped
+        // in its optimised code (it does so in the background, a while after the first calls).
+        long warm = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(warm).TotalSeconds < 1.5)
+            foreach ((Vec3 from, Vec3 to) in pairs) mesh.CalculatePath(from, to, path);
         var times = new double[pairs.Length];
         for (int round = 0; round < 5; round++)
         {
@@ -70,7 +75,7 @@ public static class NavReport
             }
         }
         Array.Sort(times);
-        Console.WriteLine($"nav-report: path query median {times[times.Length / 2]:F1} us, p95 {times[(int)(times.Length * 0.95)]:F1} us (best of 5 per pair)");
+        Console.WriteLine($"nav-report: path query median {times[times.Length / 2]:F1} us, p95 {times[(int)(times.Length * 0.95)]:F1} us (best of 5 per pair, warmed up)");
 
         if (args.Length > 0)
             File.WriteAllLines(args[0], Array.ConvertAll(lengths, l => l.ToString("R", CultureInfo.InvariantCulture)));
