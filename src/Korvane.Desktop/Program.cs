@@ -114,7 +114,7 @@ internal static class Program
         try
         {
             if (options.Mode == LaunchMode.BenchRender)
-                return RenderBenchmark.Run(app, runtime, catalog, options.Seconds ?? 4f);
+                return RenderBenchmark.Run(app, runtime, catalog, options.Seconds ?? 4f, options.ScreenshotPath, options.Scene);
 
             runtime.Scenes.LoadImmediate(sceneIndex);
             return options.Mode == LaunchMode.Screenshot

@@ -44,6 +44,17 @@ public sealed class LaunchOptionsTests
         Assert.Equal(QualityChoice.Gpu, options.Quality);
     }
 
+    [Fact]
+    public void A_screenshot_with_the_render_benchmark_names_its_mission_picture_and_a_scene_picks_the_cases()
+    {
+        var options = LaunchOptions.Parse(new[] { "--bench-render", "--screenshot", "crowd.png", "--scene", "Mission" }, out var error);
+
+        Assert.Null(error);
+        Assert.Equal(LaunchMode.BenchRender, options!.Mode);
+        Assert.Equal("crowd.png", options.ScreenshotPath);
+        Assert.Equal("Mission", options.Scene);
+    }
+
     [Theory]
     [InlineData("hold", false)]
     [InlineData("toggle", true)]

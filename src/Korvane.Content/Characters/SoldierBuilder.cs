@@ -42,7 +42,8 @@ public static class SoldierBuilder
             node.SetParent(parent == null ? root : nodes[(int)parent.Value], worldPositionStays: false);
             nodes[i] = node;
             var mesh = SoldierParts.Build(bone, palette);
-            if (mesh != null) node.AddComponent<MeshRenderer>(r => r.Mesh = mesh);
+            var low = SoldierParts.Build(bone, palette, lowDetail: true);
+            if (mesh != null) node.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.LowDetailMesh = low; });
         }
 
         AddHolder(nodes[(int)HumanBone.RightHand], PlayerNodeNames.RightHandHoldTag, RightHoldPosition, RightHoldAngles, second: true);

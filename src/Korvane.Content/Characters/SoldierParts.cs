@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Korvane.Content.Geometry;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Rendering;
@@ -10,10 +11,19 @@ namespace Korvane.Content.Characters;
 /// </summary>
 public static class SoldierParts
 {
-    /// <summary>Builds the part mesh of <paramref name="bone"/> in <paramref name="palette"/>, or null for a bone without one.</summary>
-    public static Mesh? Build(HumanBone bone, SoldierPalette palette)
+    // Meshes never change once built, so every soldier of one palette shares his parts' meshes.
+    private static readonly ConcurrentDictionary<(HumanBone Bone, SoldierPalette Palette, bool LowDetail), Mesh?> Built = new();
+
+    /// <summary>
+    /// The part mesh of <paramref name="bone"/> in <paramref name="palette"/> (its plain-box stand-in when
+    /// <paramref name="lowDetail"/> is true), or null for a bone without one. Built once and shared.
+    /// </summary>
+    public static Mesh? Build(HumanBone bone, SoldierPalette palette, bool lowDetail = false) =>
+        Built.GetOrAdd((bone, palette, lowDetail), key => Make(key.Bone, key.Palette, key.LowDetail));
+
+    private static Mesh? Make(HumanBone bone, SoldierPalette palette, bool lowDetail)
     {
-        var mb = new MeshBuilder();
+        var mb = new LowPolyBuilder(lowDetail);
         bool left = HumanBones.IsLeft(bone);
         float side = left ? -1f : 1f;
         const float bevel = 0.018f;
@@ -22,8 +32,8 @@ public static class SoldierParts
             case HumanBone.Hips:
                 mb.AddBevelBox(new Vec3(0f, -0.03f, 0f), new Vec3(0.34f, 0.17f, 0.22f), bevel, palette.Uniform);
                 mb.AddBevelBox(new Vec3(0f, 0.04f, 0f), new Vec3(0.35f, 0.05f, 0.235f), 0.01f, palette.Gear);
-                mb.AddBevelBox(new Vec3(0.13f, 0.0f, 0.08f), new Vec3(0.07f, 0.08f, 0.06f), 0.01f, palette.Gear);
-                mb.AddBevelBox(new Vec3(-0.13f, 0.0f, 0.08f), new Vec3(0.07f, 0.08f, 0.06f), 0.01f, palette.Gear);
+                mb.AddTrim(new Vec3(0.13f, 0.0f, 0.08f), new Vec3(0.07f, 0.08f, 0.06f), 0.01f, palette.Gear);
+                mb.AddTrim(new Vec3(-0.13f, 0.0f, 0.08f), new Vec3(0.07f, 0.08f, 0.06f), 0.01f, palette.Gear);
                 break;
             case HumanBone.Spine:
                 mb.AddBevelBox(new Vec3(0f, 0.07f, 0f), new Vec3(0.31f, 0.17f, 0.2f), bevel, palette.Uniform);
@@ -33,7 +43,7 @@ public static class SoldierParts
                 // Plate carrier with three magazine pouches on the front.
                 mb.AddBevelBox(new Vec3(0f, 0.11f, 0.005f), new Vec3(0.39f, 0.27f, 0.265f), 0.025f, palette.Gear);
                 for (int i = -1; i <= 1; i++)
-                    mb.AddBevelBox(new Vec3(i * 0.095f, 0.03f, 0.15f), new Vec3(0.08f, 0.11f, 0.05f), 0.012f, palette.Gear * 0.85f);
+                    mb.AddTrim(new Vec3(i * 0.095f, 0.03f, 0.15f), new Vec3(0.08f, 0.11f, 0.05f), 0.012f, palette.Gear * 0.85f);
                 break;
             case HumanBone.UpperChest:
                 mb.AddBevelBox(new Vec3(0f, 0.05f, 0f), new Vec3(0.4f, 0.15f, 0.22f), 0.03f, palette.Uniform);
@@ -42,7 +52,7 @@ public static class SoldierParts
                 mb.AddBevelBox(new Vec3(0f, -0.06f, -0.2f), new Vec3(0.3f, 0.36f, 0.15f), 0.03f, palette.Gear * 0.9f);
                 mb.AddCylinder(new Vec3(-0.16f, 0.15f, -0.2f), new Vec3(0.16f, 0.15f, -0.2f), 0.055f, palette.Uniform * 0.8f);
                 // Collar.
-                mb.AddBevelBox(new Vec3(0f, 0.12f, 0f), new Vec3(0.16f, 0.05f, 0.16f), 0.015f, palette.Uniform * 0.9f);
+                mb.AddTrim(new Vec3(0f, 0.12f, 0f), new Vec3(0.16f, 0.05f, 0.16f), 0.015f, palette.Uniform * 0.9f);
                 break;
             case HumanBone.Neck:
                 mb.AddCylinder(new Vec3(0f, -0.01f, 0f), new Vec3(0f, 0.1f, 0.005f), 0.052f, palette.Skin, 7);
@@ -52,13 +62,13 @@ public static class SoldierParts
                 // Helmet shell, brim and strap.
                 mb.AddBevelBox(new Vec3(0f, 0.195f, 0f), new Vec3(0.245f, 0.12f, 0.27f), 0.05f, palette.Helmet);
                 mb.AddBevelBox(new Vec3(0f, 0.145f, 0f), new Vec3(0.26f, 0.03f, 0.285f), 0.012f, palette.Helmet * 0.85f);
-                mb.AddBox(new Vec3(0f, 0.06f, 0.02f), new Vec3(0.19f, 0.018f, 0.02f), palette.Gear * 0.6f);
+                mb.AddTrimBox(new Vec3(0f, 0.06f, 0.02f), new Vec3(0.19f, 0.018f, 0.02f), palette.Gear * 0.6f);
                 // Goggles pushed up on the helmet's front.
                 mb.AddBevelBox(new Vec3(0f, 0.19f, 0.135f), new Vec3(0.19f, 0.045f, 0.03f), 0.01f, palette.Gloves);
-                mb.AddBevelBox(new Vec3(-0.045f, 0.19f, 0.15f), new Vec3(0.06f, 0.034f, 0.012f), 0.006f, palette.Goggles);
-                mb.AddBevelBox(new Vec3(0.045f, 0.19f, 0.15f), new Vec3(0.06f, 0.034f, 0.012f), 0.006f, palette.Goggles);
+                mb.AddTrim(new Vec3(-0.045f, 0.19f, 0.15f), new Vec3(0.06f, 0.034f, 0.012f), 0.006f, palette.Goggles);
+                mb.AddTrim(new Vec3(0.045f, 0.19f, 0.15f), new Vec3(0.06f, 0.034f, 0.012f), 0.006f, palette.Goggles);
                 // Nose, so the face reads from the side.
-                mb.AddBox(new Vec3(0f, 0.085f, 0.12f), new Vec3(0.03f, 0.045f, 0.03f), palette.Skin * 0.95f);
+                mb.AddTrimBox(new Vec3(0f, 0.085f, 0.12f), new Vec3(0.03f, 0.045f, 0.03f), palette.Skin * 0.95f);
                 break;
             case HumanBone.LeftShoulder:
             case HumanBone.RightShoulder:
@@ -71,7 +81,7 @@ public static class SoldierParts
                 if (left && palette.Armband is { } band)
                     mb.AddBevelBox(new Vec3(0f, -0.12f, 0f), new Vec3(0.115f, 0.055f, 0.125f), 0.015f, band);
                 else
-                    mb.AddBevelBox(new Vec3(0.054f * side, -0.1f, 0f), new Vec3(0.012f, 0.06f, 0.06f), 0.004f, palette.Gear);
+                    mb.AddTrim(new Vec3(0.054f * side, -0.1f, 0f), new Vec3(0.012f, 0.06f, 0.06f), 0.004f, palette.Gear);
                 break;
             case HumanBone.LeftLowerArm:
             case HumanBone.RightLowerArm:
@@ -81,7 +91,7 @@ public static class SoldierParts
             case HumanBone.LeftHand:
             case HumanBone.RightHand:
                 mb.AddBevelBox(new Vec3(0f, -0.045f, 0.003f), new Vec3(0.05f, 0.095f, 0.092f), 0.018f, palette.Gloves);
-                mb.AddBevelBox(new Vec3(-0.012f * side, -0.04f, 0.055f), new Vec3(0.03f, 0.06f, 0.03f), 0.01f, palette.Gloves);
+                mb.AddTrim(new Vec3(-0.012f * side, -0.04f, 0.055f), new Vec3(0.03f, 0.06f, 0.03f), 0.01f, palette.Gloves);
                 break;
             case HumanBone.LeftFingers:
             case HumanBone.RightFingers:
@@ -90,7 +100,7 @@ public static class SoldierParts
             case HumanBone.LeftUpperLeg:
             case HumanBone.RightUpperLeg:
                 mb.AddBevelBox(new Vec3(0f, -0.2f, 0f), new Vec3(0.16f, 0.44f, 0.17f), 0.04f, palette.Uniform);
-                mb.AddBevelBox(new Vec3(0.087f * side, -0.22f, 0.01f), new Vec3(0.03f, 0.13f, 0.1f), 0.01f, palette.Uniform * 0.85f);
+                mb.AddTrim(new Vec3(0.087f * side, -0.22f, 0.01f), new Vec3(0.03f, 0.13f, 0.1f), 0.01f, palette.Uniform * 0.85f);
                 break;
             case HumanBone.LeftLowerLeg:
             case HumanBone.RightLowerLeg:
@@ -101,17 +111,17 @@ public static class SoldierParts
             case HumanBone.LeftFoot:
             case HumanBone.RightFoot:
                 mb.AddBevelBox(new Vec3(0f, -0.035f, 0.035f), new Vec3(0.12f, 0.1f, 0.2f), 0.025f, palette.Boots);
-                mb.AddBox(new Vec3(0f, -0.078f, 0.035f), new Vec3(0.125f, 0.016f, 0.21f), palette.Boots * 0.6f);
+                mb.AddTrimBox(new Vec3(0f, -0.078f, 0.035f), new Vec3(0.125f, 0.016f, 0.21f), palette.Boots * 0.6f);
                 break;
             case HumanBone.LeftToes:
             case HumanBone.RightToes:
                 mb.AddBevelBox(new Vec3(0f, -0.005f, 0.025f), new Vec3(0.115f, 0.05f, 0.07f), 0.018f, palette.Boots);
-                mb.AddBox(new Vec3(0f, -0.022f, 0.028f), new Vec3(0.12f, 0.016f, 0.075f), palette.Boots * 0.6f);
+                mb.AddTrimBox(new Vec3(0f, -0.022f, 0.028f), new Vec3(0.12f, 0.016f, 0.075f), palette.Boots * 0.6f);
                 break;
             default:
                 return null;
         }
 
-        return mb.Build($"Soldier {bone}");
+        return mb.Build(lowDetail ? $"Soldier {bone} (low detail)" : $"Soldier {bone}");
     }
 }

@@ -21,10 +21,11 @@ public static class GunFlashlight
     {
         var part = new SceneNode(NodeName) { LocalPosition = position };
         part.SetParent(gun, worldPositionStays: false);
-        var mb = new MeshBuilder();
-        mb.AddCylinder(new Vec3(0f, 0f, -0.05f), new Vec3(0f, 0f, 0.05f), 0.013f, Rgba.FromHex(0x1E2022), 8);
-        mb.AddCylinder(new Vec3(0f, 0f, 0.05f), new Vec3(0f, 0f, 0.056f), 0.011f, Rgba.FromHex(0xE8E4C8), 8);
-        part.AddComponent<MeshRenderer>(r => r.Mesh = mb.Build("Flashlight"));
+        Mesh Torch(bool lowDetail) => new LowPolyBuilder(lowDetail)
+            .AddCylinder(new Vec3(0f, 0f, -0.05f), new Vec3(0f, 0f, 0.05f), 0.013f, Rgba.FromHex(0x1E2022), 8)
+            .AddCylinder(new Vec3(0f, 0f, 0.05f), new Vec3(0f, 0f, 0.056f), 0.011f, Rgba.FromHex(0xE8E4C8), 8)
+            .Build(lowDetail ? "Flashlight (low detail)" : "Flashlight");
+        part.AddComponent<MeshRenderer>(r => { r.Mesh = Torch(false); r.LowDetailMesh = Torch(true); });
 
         var beam = new SceneNode(LightName) { LocalPosition = new Vec3(0f, 0f, 0.06f) };
         beam.SetParent(part, worldPositionStays: false);

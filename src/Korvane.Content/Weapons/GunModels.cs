@@ -28,27 +28,17 @@ public static class GunModels
     public static GunTemplate Build(GunKind kind)
     {
         var blueprint = GunBlueprint.Of(kind);
-        var body = new MeshBuilder();
-        var clip = new MeshBuilder();
-        switch (kind)
-        {
-            case GunKind.Pistol: Pistol(body, clip); break;
-            case GunKind.Shotgun: Shotgun(body, clip); break;
-            case GunKind.SniperRifle: Sniper(body, clip); break;
-            case GunKind.RocketLauncher: Launcher(body, clip); break;
-            default: Rifle(body, clip); break;
-        }
+        var (bodyMesh, clipMesh) = Lay(kind, blueprint.Name, lowDetail: false);
+        var (lowBody, lowClip) = Lay(kind, blueprint.Name, lowDetail: true);
 
         var root = new SceneNode(blueprint.Name);
-        var bodyMesh = body.Build(blueprint.Name);
-        root.AddComponent<MeshRenderer>(r => r.Mesh = bodyMesh);
+        root.AddComponent<MeshRenderer>(r => { r.Mesh = bodyMesh; r.LowDetailMesh = lowBody; });
         GunPhysics.MakeDroppable(root, bodyMesh, GunPhysics.GunMass(kind));
-        var clipMesh = clip.Build(blueprint.Name + " Clip");
         var clipNode = Node(root, GunTemplate.Names.Clip, blueprint.ClipSeat, blueprint.ClipSeatAngles);
-        clipNode.AddComponent<MeshRenderer>(r => r.Mesh = clipMesh);
+        clipNode.AddComponent<MeshRenderer>(r => { r.Mesh = clipMesh; r.LowDetailMesh = lowClip; });
         GunPhysics.MakeDroppableClip(clipNode, clipMesh);
         var clipTemplate = new SceneNode(blueprint.Name + " Clip");
-        clipTemplate.AddComponent<MeshRenderer>(r => r.Mesh = clipMesh);
+        clipTemplate.AddComponent<MeshRenderer>(r => { r.Mesh = clipMesh; r.LowDetailMesh = lowClip; });
         GunPhysics.MakeDroppableClip(clipTemplate, clipMesh);
         if (kind == GunKind.RocketLauncher)
         {
@@ -81,6 +71,24 @@ public static class GunModels
         return template;
     }
 
+    // The body and clip meshes of one gun kind, at full or low detail.
+    private static (Mesh Body, Mesh Clip) Lay(GunKind kind, string name, bool lowDetail)
+    {
+        var body = new LowPolyBuilder(lowDetail);
+        var clip = new LowPolyBuilder(lowDetail);
+        switch (kind)
+        {
+            case GunKind.Pistol: Pistol(body, clip); break;
+            case GunKind.Shotgun: Shotgun(body, clip); break;
+            case GunKind.SniperRifle: Sniper(body, clip); break;
+            case GunKind.RocketLauncher: Launcher(body, clip); break;
+            default: Rifle(body, clip); break;
+        }
+
+        string suffix = lowDetail ? " (low detail)" : "";
+        return (body.Build(name + suffix), clip.Build(name + " Clip" + suffix));
+    }
+
     /// <summary>The right wrist's pose in the weapon IK node's space (the upper chest) in <paramref name="aimPose"/>.</summary>
     public static (Vec3 Position, Quat Rotation) AimWristInChest(KeyPose aimPose)
     {
@@ -110,7 +118,7 @@ public static class GunModels
 
     // ---- models (gun space: grip centre at the origin, +Z down the barrel, +Y up) -------------------
 
-    private static void Rifle(MeshBuilder mb, MeshBuilder clip)
+    private static void Rifle(LowPolyBuilder mb, LowPolyBuilder clip)
     {
         mb.AddBevelBox(new Vec3(0f, 0.07f, 0.09f), new Vec3(0.052f, 0.07f, 0.3f), 0.01f, Metal);          // receiver
         mb.AddBevelBox(new Vec3(0f, 0.112f, 0.09f), new Vec3(0.022f, 0.014f, 0.26f), 0.003f, DarkMetal); // top rail
@@ -126,7 +134,7 @@ public static class GunModels
         clip.AddBevelBox(new Vec3(0f, -0.06f, 0.012f), new Vec3(0.028f, 0.13f, 0.058f), 0.008f, Polymer, Pitch(8f));
     }
 
-    private static void Pistol(MeshBuilder mb, MeshBuilder clip)
+    private static void Pistol(LowPolyBuilder mb, LowPolyBuilder clip)
     {
         mb.AddBevelBox(new Vec3(0f, 0.058f, 0.075f), new Vec3(0.03f, 0.034f, 0.19f), 0.006f, Metal);     // slide
         mb.AddBevelBox(new Vec3(0f, 0.032f, 0.07f), new Vec3(0.027f, 0.022f, 0.17f), 0.005f, Polymer);   // frame
@@ -138,7 +146,7 @@ public static class GunModels
         clip.AddBevelBox(new Vec3(0f, -0.1f, -0.002f), new Vec3(0.028f, 0.018f, 0.048f), 0.004f, DarkMetal); // base plate
     }
 
-    private static void Shotgun(MeshBuilder mb, MeshBuilder clip)
+    private static void Shotgun(LowPolyBuilder mb, LowPolyBuilder clip)
     {
         mb.AddBevelBox(new Vec3(0f, 0.065f, 0.07f), new Vec3(0.05f, 0.07f, 0.22f), 0.01f, Metal);
         mb.AddCylinder(new Vec3(0f, 0.085f, 0.18f), new Vec3(0f, 0.085f, 0.78f), 0.014f, DarkMetal, 7);  // barrel
@@ -153,7 +161,7 @@ public static class GunModels
         clip.AddCylinder(new Vec3(0.008f, -0.03f, 0f), new Vec3(0.008f, -0.03f, 0.065f), 0.011f, Rgba.FromHex(0xA83A2A), 6);
     }
 
-    private static void Sniper(MeshBuilder mb, MeshBuilder clip)
+    private static void Sniper(LowPolyBuilder mb, LowPolyBuilder clip)
     {
         mb.AddBevelBox(new Vec3(0f, 0.07f, 0.1f), new Vec3(0.05f, 0.065f, 0.3f), 0.01f, Metal);
         mb.AddCylinder(new Vec3(0f, 0.072f, 0.25f), new Vec3(0f, 0.072f, 0.96f), 0.013f, DarkMetal, 7, 0.01f);
@@ -177,7 +185,7 @@ public static class GunModels
         clip.AddBevelBox(new Vec3(0f, -0.035f, 0.0f), new Vec3(0.03f, 0.07f, 0.075f), 0.006f, Polymer);
     }
 
-    private static void Launcher(MeshBuilder mb, MeshBuilder clip)
+    private static void Launcher(LowPolyBuilder mb, LowPolyBuilder clip)
     {
         mb.AddCylinder(new Vec3(0f, 0.1f, -0.42f), new Vec3(0f, 0.1f, 0.62f), 0.05f, Olive, 10);      // tube
         mb.AddCylinder(new Vec3(0f, 0.1f, -0.45f), new Vec3(0f, 0.1f, -0.38f), 0.058f, DarkMetal, 10); // rear flare

@@ -127,11 +127,12 @@ public sealed class RifleParts
         return node;
     }
 
-    private static SceneNode Part(string name, string info, PartHolderTypes type, MeshBuilder mesh)
+    private static SceneNode Part(string name, string info, PartHolderTypes type, Func<bool, LowPolyBuilder> lay)
     {
         var node = new SceneNode(name);
-        var built = mesh.Build(name);
-        node.AddComponent<MeshRenderer>(r => r.Mesh = built);
+        var built = lay(false).Build(name);
+        var low = lay(true).Build(name + " (low detail)");
+        node.AddComponent<MeshRenderer>(r => { r.Mesh = built; r.LowDetailMesh = low; });
         node.AddComponent<GunPart>(p =>
         {
             p.partName = name;
@@ -144,18 +145,18 @@ public sealed class RifleParts
 
     private static SceneNode BuildRedDot()
     {
-        var m = new MeshBuilder()
+        LowPolyBuilder Lay(bool lowDetail) => new LowPolyBuilder(lowDetail)
             .AddBevelBox(new Vec3(0f, 0.017f, 0f), new Vec3(0.034f, 0.034f, 0.07f), 0.008f, DarkMetal)
             .AddBevelBox(new Vec3(0f, 0.019f, 0.037f), new Vec3(0.024f, 0.022f, 0.006f), 0.002f, Glass)
             .AddBox(new Vec3(0f, 0.021f, -0.036f), new Vec3(0.006f, 0.006f, 0.002f), new Rgba(1f, 0.15f, 0.1f));
-        var node = Part("Red-dot Sight", "A quick sight picture: steadies the kick a little.", PartHolderTypes.SightHolder, m);
+        var node = Part("Red-dot Sight", "A quick sight picture: steadies the kick a little.", PartHolderTypes.SightHolder, Lay);
         node.AddComponent<GPSight>(s => s.spreadDecrease = 0.05f);
         return node;
     }
 
     private static SceneNode BuildScope()
     {
-        var m = new MeshBuilder()
+        LowPolyBuilder Lay(bool lowDetail) => new LowPolyBuilder(lowDetail)
             .AddBevelBox(new Vec3(0f, 0.012f, -0.04f), new Vec3(0.02f, 0.024f, 0.018f), 0.003f, DarkMetal)
             .AddBevelBox(new Vec3(0f, 0.012f, 0.05f), new Vec3(0.02f, 0.024f, 0.018f), 0.003f, DarkMetal)
             .AddCylinder(new Vec3(0f, 0.04f, -0.11f), new Vec3(0f, 0.04f, 0.1f), 0.019f, DarkMetal, 8)
@@ -163,15 +164,15 @@ public sealed class RifleParts
             .AddCylinder(new Vec3(0f, 0.04f, -0.14f), new Vec3(0f, 0.04f, -0.1f), 0.023f, DarkMetal, 8)
             .AddBevelBox(new Vec3(0f, 0.064f, 0.0f), new Vec3(0.014f, 0.012f, 0.014f), 0.002f, Polymer)
             .AddBevelBox(new Vec3(0f, 0.04f, 0.151f), new Vec3(0.036f, 0.036f, 0.003f), 0.001f, Glass);
-        var node = Part("Magnified Sight", "Three times the view: a much steadier kick.", PartHolderTypes.SightHolder, m);
+        var node = Part("Magnified Sight", "Three times the view: a much steadier kick.", PartHolderTypes.SightHolder, Lay);
         node.AddComponent<GPSight>(s => s.spreadDecrease = 0.12f);
         return node;
     }
 
     private static SceneNode BuildMuzzleBrake()
     {
-        var m = new MeshBuilder().AddCylinder(new Vec3(0f, 0f, 0f), new Vec3(0f, 0f, 0.055f), 0.017f, DarkMetal, 6);
-        var node = Part("Muzzle Brake", "The standard muzzle: a loud shot and a bright flash.", PartHolderTypes.BarrelHolder, m);
+        LowPolyBuilder Lay(bool lowDetail) => new LowPolyBuilder(lowDetail).AddCylinder(new Vec3(0f, 0f, 0f), new Vec3(0f, 0f, 0.055f), 0.017f, DarkMetal, 6);
+        var node = Part("Muzzle Brake", "The standard muzzle: a loud shot and a bright flash.", PartHolderTypes.BarrelHolder, Lay);
         var flash = FlashPoint(node, 0.06f);
         node.AddComponent<GPBarrel>(b =>
         {
@@ -184,11 +185,11 @@ public sealed class RifleParts
 
     private static SceneNode BuildSuppressor()
     {
-        var m = new MeshBuilder()
+        LowPolyBuilder Lay(bool lowDetail) => new LowPolyBuilder(lowDetail)
             .AddCylinder(new Vec3(0f, 0f, 0f), new Vec3(0f, 0f, 0.02f), 0.015f, DarkMetal, 8)
             .AddCylinder(new Vec3(0f, 0f, 0.02f), new Vec3(0f, 0f, 0.19f), 0.022f, Polymer, 10)
             .AddCylinder(new Vec3(0f, 0f, 0.185f), new Vec3(0f, 0f, 0.195f), 0.019f, DarkMetal, 10);
-        var node = Part("Suppressor", "A quiet cough and a small flash; a little less damage and penetration.", PartHolderTypes.BarrelHolder, m);
+        var node = Part("Suppressor", "A quiet cough and a small flash; a little less damage and penetration.", PartHolderTypes.BarrelHolder, Lay);
         var flash = FlashPoint(node, 0.2f);
         node.AddComponent<GPBarrel>(b =>
         {
@@ -205,12 +206,12 @@ public sealed class RifleParts
 
     private static SceneNode BuildLauncher()
     {
-        var m = new MeshBuilder()
+        LowPolyBuilder Lay(bool lowDetail) => new LowPolyBuilder(lowDetail)
             .AddCylinder(new Vec3(0f, -0.03f, -0.08f), new Vec3(0f, -0.03f, 0.17f), 0.024f, Olive, 10)
             .AddCylinder(new Vec3(0f, -0.03f, 0.16f), new Vec3(0f, -0.03f, 0.18f), 0.027f, DarkMetal, 10)
             .AddBevelBox(new Vec3(0f, -0.003f, 0.04f), new Vec3(0.03f, 0.012f, 0.2f), 0.003f, DarkMetal)
             .AddBevelBox(new Vec3(0f, -0.065f, -0.06f), new Vec3(0.02f, 0.05f, 0.03f), 0.006f, Polymer, KMath.Euler(-15f, 0f, 0f));
-        var node = Part("Grenade Launcher", "Lobs one grenade on the alternate fire; reloaded at rest.", PartHolderTypes.HandleHolder, m);
+        var node = Part("Grenade Launcher", "Lobs one grenade on the alternate fire; reloaded at rest.", PartHolderTypes.HandleHolder, Lay);
         var spawn = new SceneNode(Names.LauncherSpawn) { LocalPosition = new Vec3(0f, -0.03f, 0.19f) };
         spawn.SetParent(node, worldPositionStays: false);
         var sounds = GunSounds.Shared;

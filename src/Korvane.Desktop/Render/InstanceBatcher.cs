@@ -3,7 +3,6 @@ using Korvane.Platform.Rendering;
 using Korvane.Platform.Scenes;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using Mesh = Korvane.Platform.Rendering.Mesh;
 
 namespace Korvane.Desktop.Render;
 
@@ -25,10 +24,14 @@ internal sealed class InstanceBatcher
         _active.Clear();
     }
 
-    /// <summary>Collects the renderers to draw this pass.</summary>
+    /// <summary>
+    /// Collects the renderers to draw this pass. Renderers farther than <paramref name="lowDetailDistance"/> from
+    /// <paramref name="eye"/> draw their low-detail mesh where they have one (0: always; infinity: never).
+    /// </summary>
     public void Collect(IReadOnlyList<MeshRenderer> renderers, LayerMask mask, in ViewFrustum frustum, bool cull,
-        bool shadowCastersOnly, GpuMeshCache meshes, RenderStats stats)
+        bool shadowCastersOnly, Vec3 eye, float lowDetailDistance, GpuMeshCache meshes, RenderStats stats)
     {
+        float lowDetailSq = lowDetailDistance * lowDetailDistance;
         foreach (var b in _active) b.Count = 0;
         _active.Clear();
         // Colours that change every frame would make a new batch each frame: start over if the table runs away.
@@ -40,6 +43,12 @@ internal sealed class InstanceBatcher
             if (mesh == null || !mask.Contains(r.Node.Layer)) continue;
             if (shadowCastersOnly && !r.CastsShadows) continue;
             var m = r.Node.LocalToWorld;
+            if (r.LowDetailMesh is { } low && Vec3.DistanceSquared(m.Translation, eye) >= lowDetailSq)
+            {
+                mesh = low;
+                if (!shadowCastersOnly) stats.LowDetailDrawn++;
+            }
+
             if (cull)
             {
                 MeshRenderer.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, m, out var min, out var max);
@@ -50,17 +59,14 @@ internal sealed class InstanceBatcher
                 }
             }
 
-            var key = new BatchKey(mesh, shadowCastersOnly ? Rgba.White : r.Color, shadowCastersOnly ? SurfacePattern.Plain : r.Pattern,
+            // Batches go by the uploaded geometry, so copies of one part built for each soldier share a batch.
+            var gpu = meshes.Get(mesh);
+            var key = new BatchKey(gpu, shadowCastersOnly ? Rgba.White : r.Color, shadowCastersOnly ? SurfacePattern.Plain : r.Pattern,
                 !shadowCastersOnly && r.ReceivesShadows);
             if (!_batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch(key, meshes.Get(mesh));
+                batch = new Batch(key);
                 _batches.Add(key, batch);
-            }
-            else if (batch.Gpu.Source != mesh || batch.Stale)
-            {
-                batch.Gpu = meshes.Get(mesh);
-                batch.Stale = false;
             }
 
             if (batch.Count == 0) _active.Add(batch);
@@ -69,13 +75,7 @@ internal sealed class InstanceBatcher
         }
     }
 
-    /// <summary>Marks uploaded meshes as gone (the cache was cleared); batches fetch them again.</summary>
-    public void InvalidateMeshes()
-    {
-        foreach (var b in _batches.Values) b.Stale = true;
-    }
-
-    public void DrawLit(LitShader plain, LitShader instanced, bool useInstancing, RenderStats stats)
+    public void DrawLit(LitShaderSet shaders, bool useInstancing, RenderStats stats)
     {
         foreach (var b in _active)
         {
@@ -84,14 +84,16 @@ internal sealed class InstanceBatcher
             stats.Triangles += tris;
             if (useInstancing && b.Count > 1)
             {
-                instanced.SetDraw(color, b.Key.Pattern, b.Key.ReceivesShadows);
+                var instanced = shaders.Get(b.Key.Pattern, instanced: true);
+                instanced.SetDraw(color, b.Key.ReceivesShadows);
                 DrawMeshInstanced(b.Gpu.Handle, instanced.Material, b.Transforms, b.Count);
                 stats.DrawCalls++;
                 stats.InstancedBatches++;
                 continue;
             }
 
-            plain.SetDraw(color, b.Key.Pattern, b.Key.ReceivesShadows);
+            var plain = shaders.Get(b.Key.Pattern, instanced: false);
+            plain.SetDraw(color, b.Key.ReceivesShadows);
             for (int i = 0; i < b.Count; i++) DrawMesh(b.Gpu.Handle, plain.Material, b.Transforms[i]);
             stats.DrawCalls += b.Count;
         }
@@ -113,21 +115,15 @@ internal sealed class InstanceBatcher
         }
     }
 
-    private readonly record struct BatchKey(Mesh Mesh, Rgba Color, SurfacePattern Pattern, bool ReceivesShadows);
+    private readonly record struct BatchKey(GpuMesh Gpu, Rgba Color, SurfacePattern Pattern, bool ReceivesShadows);
 
     private sealed class Batch
     {
-        public Batch(BatchKey key, GpuMesh gpu)
-        {
-            Key = key;
-            Gpu = gpu;
-        }
+        public Batch(BatchKey key) => Key = key;
 
         public BatchKey Key { get; }
 
-        public GpuMesh Gpu;
-
-        public bool Stale;
+        public GpuMesh Gpu => Key.Gpu;
 
         public Matrix4x4[] Transforms = new Matrix4x4[8];
 

@@ -6,22 +6,23 @@ using static Raylib_cs.Raylib;
 namespace Korvane.Desktop.Render;
 
 /// <summary>
-/// One lighting program (plain or instanced) with its material and uniform locations. Frame-wide values (sun,
-/// ambient, fog, point and spot lights, shadow map) are set once per view; per-draw values (colour, pattern, shadow receiving)
-/// before each draw.
+/// One lighting program (plain or instanced, for one surface pattern and shadow filter) with its material and uniform
+/// locations. Frame-wide values (sun, ambient, fog, point and spot lights, shadow map) are set once per view; per-draw
+/// values (colour, shadow receiving) before each draw.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     private readonly int _sunDirection, _sunColor, _ambientSky, _ambientGround, _viewPosition, _fogColor, _fogDensity;
-    private readonly int _pattern, _shadowMode, _receiveShadows, _shadowStrength, _shadowTexel, _lightVP;
+    private readonly int _shadowMode, _receiveShadows, _shadowStrength, _shadowTexel, _lightVP;
     private readonly int _pointCount, _pointPosition, _pointColor, _pointRange, _pointDirection, _pointCone;
-    private int _lastPattern = -1, _lastReceive = -1;
+    private int _lastReceive = -1;
 
-    public LitShader(bool instanced)
+    public LitShader(bool instanced, SurfacePattern pattern = SurfacePattern.Plain, bool softShadows = false)
     {
         Instanced = instanced;
-        Shader = LoadShaderFromMemory(ShaderSources.LitVertex(instanced), ShaderSources.LitFragment);
-        if (!IsShaderValid(Shader)) throw new InvalidOperationException($"The {(instanced ? "instanced " : "")}lighting shader did not compile (see the log above).");
+        Pattern = pattern;
+        Shader = LoadShaderFromMemory(ShaderSources.LitVertex(instanced), ShaderSources.LitFragmentFor(pattern, softShadows));
+        if (!IsShaderValid(Shader)) throw new InvalidOperationException($"The {(instanced ? "instanced " : "")}lighting shader ({pattern}) did not compile (see the log above).");
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
         // The shadow map rides in a material slot, so the library binds and unbinds it around each draw.
         Shader.Locs[(int)ShaderLocationIndex.MapEmission] = GetShaderLocation(Shader, "shadowMap");
@@ -32,7 +33,6 @@ internal sealed unsafe class LitShader : IDisposable
         _viewPosition = GetShaderLocation(Shader, "viewPosition");
         _fogColor = GetShaderLocation(Shader, "fogColor");
         _fogDensity = GetShaderLocation(Shader, "fogDensity");
-        _pattern = GetShaderLocation(Shader, "surfacePattern");
         _shadowMode = GetShaderLocation(Shader, "shadowMode");
         _receiveShadows = GetShaderLocation(Shader, "receiveShadows");
         _shadowStrength = GetShaderLocation(Shader, "shadowStrength");
@@ -49,6 +49,9 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public bool Instanced { get; }
+
+    /// <summary>The surface pattern compiled into the program.</summary>
+    public SurfacePattern Pattern { get; }
 
     public Shader Shader;
 
@@ -80,21 +83,14 @@ internal sealed unsafe class LitShader : IDisposable
 
         var shadow = frame.ShadowMap;
         Material.Maps[(int)MaterialMapIndex.Emission].Texture = shadow;
-        _lastPattern = -1;
         _lastReceive = -1;
     }
 
     /// <summary>Sets the per-draw values; unchanged values are not sent again.</summary>
-    public void SetDraw(Color color, SurfacePattern pattern, bool receivesShadows)
+    public void SetDraw(Color color, bool receivesShadows)
     {
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        int p = (int)pattern, r = receivesShadows ? 1 : 0;
-        if (p != _lastPattern)
-        {
-            SetShaderValue(Shader, _pattern, p, ShaderUniformDataType.Int);
-            _lastPattern = p;
-        }
-
+        int r = receivesShadows ? 1 : 0;
         if (r != _lastReceive)
         {
             SetShaderValue(Shader, _receiveShadows, r, ShaderUniformDataType.Int);

@@ -8,6 +8,8 @@ internal sealed class RenderStats
     public int InstancedBatches;
     public int Triangles;
     public int RenderersDrawn;
+    /// <summary>Renderers of <see cref="RenderersDrawn"/> that drew their low-detail mesh.</summary>
+    public int LowDetailDrawn;
     public int RenderersCulled;
     public int StaticChunksDrawn;
     public int StaticChunksTotal;
@@ -19,7 +21,7 @@ internal sealed class RenderStats
     public void Reset()
     {
         DrawCalls = ShadowDrawCalls = InstancedBatches = Triangles = 0;
-        RenderersDrawn = RenderersCulled = StaticChunksDrawn = StaticChunksTotal = Particles = Cameras = 0;
+        RenderersDrawn = LowDetailDrawn = RenderersCulled = StaticChunksDrawn = StaticChunksTotal = Particles = Cameras = 0;
         ShadowMs = SceneMs = 0;
     }
 }

@@ -10,16 +10,15 @@ using Camera = Korvane.Platform.Rendering.Camera;
 namespace Korvane.Desktop.Render;
 
 /// <summary>
-/// Draws a scene's render model: for every enabled camera in depth order, the sun's shadow map, the sky, the static
-/// chunks, the moving renderers in instanced batches, then the effects. Needs an open window.
+/// Draws a scene's render model: for every enabled camera in depth order, the sun's shadow map, the moving renderers in
+/// instanced batches, the static chunks, the sky behind them, then the effects. Needs an open window.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private static readonly Color NoCameraColor = new(24, 26, 30, 255);
     private static readonly Vector2 OmniCone = new(-2f, -1.5f);
 
-    private readonly LitShader _lit;
-    private readonly LitShader _litInstanced;
+    private LitShaderSet _lit;
     private readonly SkyPainter _sky = new();
     private readonly EffectsPainter _effects = new();
     private readonly BlurPass _blur = new();
@@ -41,8 +40,7 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer(RenderQuality quality)
     {
         Quality = quality;
-        _lit = new LitShader(instanced: false);
-        _litInstanced = new LitShader(instanced: true);
+        _lit = new LitShaderSet(quality.SoftShadows);
     }
 
     /// <summary>The quality settings in force; shadow map size changes apply on the next frame.</summary>
@@ -80,10 +78,30 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
+        if (_lit.SoftShadows != Quality.SoftShadows) SwitchShadowFilter();
         if (Quality.StaticBatching) _static.Ensure(world);
         else _static.Release();
         foreach (var camera in _cameraOrder) RenderCamera(world, camera, width, height);
         Stats.Cameras = _cameraOrder.Count;
+    }
+
+    // The filter is compiled into the lighting programs: a change of it builds them again.
+    private void SwitchShadowFilter()
+    {
+        LitShaderSet next;
+        try
+        {
+            next = new LitShaderSet(Quality.SoftShadows);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"Kept the {(Quality.SoftShadows ? "hard" : "soft")} shadow edges: {e.Message}");
+            Quality.SoftShadows = _lit.SoftShadows;
+            return;
+        }
+
+        _lit.Dispose();
+        _lit = next;
     }
 
     private void SwitchScene(Scene? scene)
@@ -114,17 +132,19 @@ internal sealed class SceneRenderer : IDisposable
         // Colour and depth of this view start clean (inside a viewport the scissor keeps the rest).
         ClearBackground(GpuMesh.ToColor(world.Settings.SkyHorizonColor));
 
-        _sky.Paint(view, world.Settings, sun);
         view.Begin();
         var frame = BuildLighting(world, view, sun, shadows);
         _lit.SetFrame(frame);
-        _litInstanced.SetFrame(frame);
 
         bool cull = Quality.FrustumCulling;
         var frustum = view.Frustum;
+        // The moving renderers (characters, mostly) go first: the ground behind them then fails the depth test before
+        // it is shaded instead of being shaded and painted over.
+        DrawDynamic(world.DynamicRenderers, mask, frustum, cull, view.WorldEye);
         if (Quality.StaticBatching) _static.DrawLit(_lit, mask, frustum, cull, Stats);
-        DrawDynamic(world.DynamicRenderers, mask, frustum, cull);
-        if (!Quality.StaticBatching) DrawDynamic(world.StaticRenderers, mask, frustum, cull);
+        if (!Quality.StaticBatching) DrawDynamic(world.StaticRenderers, mask, frustum, cull, view.WorldEye);
+        // The sky fills only what the solid geometry left open, before the see-through effects blend over it.
+        _sky.Paint(view, world.Settings, sun);
         _effects.Paint(world, view, !shadows && Quality.BlobShadows, mask, Stats);
         View3D.End();
 
@@ -135,10 +155,10 @@ internal sealed class SceneRenderer : IDisposable
         Stats.SceneMs += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
     }
 
-    private void DrawDynamic(IReadOnlyList<MeshRenderer> renderers, Korvane.Platform.Scenes.LayerMask mask, in ViewFrustum frustum, bool cull)
+    private void DrawDynamic(IReadOnlyList<MeshRenderer> renderers, Korvane.Platform.Scenes.LayerMask mask, in ViewFrustum frustum, bool cull, Vec3 eye)
     {
-        _dynamic.Collect(renderers, mask, frustum, cull, shadowCastersOnly: false, _meshes, Stats);
-        _dynamic.DrawLit(_lit, _litInstanced, Quality.Instancing, Stats);
+        _dynamic.Collect(renderers, mask, frustum, cull, shadowCastersOnly: false, eye, Quality.LowDetailDistance, _meshes, Stats);
+        _dynamic.DrawLit(_lit, Quality.Instancing, Stats);
     }
 
     private bool RenderShadowMap(RenderWorld world, in View3D view, Camera camera, Light? sun, Korvane.Platform.Scenes.LayerMask mask)
@@ -166,11 +186,12 @@ internal sealed class SceneRenderer : IDisposable
         map.Begin();
         var lightFrustum = map.WorldFrustum;
         if (Quality.StaticBatching) _static.DrawDepth(map.Plain, mask, lightFrustum, Stats);
-        _dynamic.Collect(world.DynamicRenderers, mask, lightFrustum, true, shadowCastersOnly: true, _meshes, Stats);
+        // A shadow-map texel is centimetres wide: the low-detail shapes cast the same shadow for far fewer triangles.
+        _dynamic.Collect(world.DynamicRenderers, mask, lightFrustum, true, shadowCastersOnly: true, view.WorldEye, 0f, _meshes, Stats);
         _dynamic.DrawDepth(map.Plain, map.Instanced, Quality.Instancing, Stats);
         if (!Quality.StaticBatching)
         {
-            _dynamic.Collect(world.StaticRenderers, mask, lightFrustum, true, shadowCastersOnly: true, _meshes, Stats);
+            _dynamic.Collect(world.StaticRenderers, mask, lightFrustum, true, shadowCastersOnly: true, view.WorldEye, 0f, _meshes, Stats);
             _dynamic.DrawDepth(map.Plain, map.Instanced, Quality.Instancing, Stats);
         }
 
@@ -268,6 +289,5 @@ internal sealed class SceneRenderer : IDisposable
         _blur.Dispose();
         _sky.Dispose();
         _lit.Dispose();
-        _litInstanced.Dispose();
     }
 }

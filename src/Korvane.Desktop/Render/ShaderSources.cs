@@ -1,3 +1,5 @@
+using Korvane.Platform.Rendering;
+
 namespace Korvane.Desktop.Render;
 
 /// <summary>
@@ -13,6 +15,13 @@ internal static class ShaderSources
     private const string InstancedDefine = "#define INSTANCED\n";
 
     public static string LitVertex(bool instanced) => Version + (instanced ? InstancedDefine : "") + LitVertexBody;
+
+    /// <summary>
+    /// The lighting fragment program for one surface pattern and shadow filter. A software rasteriser runs both sides
+    /// of a branch on a uniform, so each pattern and filter is compiled in on its own rather than chosen per pixel.
+    /// </summary>
+    public static string LitFragmentFor(SurfacePattern pattern, bool softShadows) =>
+        Version + $"#define PATTERN {(int)pattern}\n" + (softShadows ? "#define SOFT_SHADOWS\n" : "") + LitFragmentBody;
 
     public static string DepthVertex(bool instanced) => Version + (instanced ? InstancedDefine : "") + DepthVertexBody;
 
@@ -35,12 +44,15 @@ internal static class ShaderSources
         {
         #ifdef INSTANCED
             mat4 model = instanceTransform;
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            // The instanced mvp is the view-projection alone: one matrix-vector product instead of a matrix product
+            // per vertex, which a software vertex stage feels.
+            gl_Position = mvp * world;
         #else
             mat4 model = matModel;
+            vec4 world = model * vec4(vertexPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
-            vec4 world = model * vec4(vertexPosition, 1.0);
             // Rotation times scale: dividing by the squared axis lengths gives the inverse-transpose for normals.
             mat3 m = mat3(model);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
@@ -51,7 +63,7 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = Version + """
+    public const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -64,7 +76,6 @@ internal static class ShaderSources
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        uniform int surfacePattern;
         uniform int shadowMode;
         uniform int receiveShadows;
         uniform float shadowStrength;
@@ -87,16 +98,17 @@ internal static class ShaderSources
 
         float patternFactor(vec3 p, vec3 n)
         {
-            if (surfacePattern == 0) return 1.0;
+        #if PATTERN == 0
+            return 1.0;
+        #elif PATTERN == 1
             vec3 a = abs(n);
-            if (surfacePattern == 1)
-            {
-                vec2 uv = (a.y > a.x && a.y > a.z) ? p.xz : ((a.x > a.z) ? p.zy : p.xy);
-                vec2 c = floor(uv + 0.001);
-                return mod(c.x + c.y, 2.0) < 0.5 ? 1.0 : 0.93;
-            }
+            vec2 uv = (a.y > a.x && a.y > a.z) ? p.xz : ((a.x > a.z) ? p.zy : p.xy);
+            vec2 c = floor(uv + 0.001);
+            return mod(c.x + c.y, 2.0) < 0.5 ? 1.0 : 0.93;
+        #else
             vec3 q = p + n * 0.01;
             return 0.9 + 0.07 * hash(floor(q * 2.0)) + 0.07 * hash(floor(q * 0.5));
+        #endif
         }
 
         float sunVisibility(float ndl)
@@ -107,19 +119,15 @@ internal static class ShaderSources
             float bias = shadowTexel * (1.5 + 2.5 * (1.0 - ndl));
             float z = proj.z - bias;
             // The sampler compares and filters: each fetch is already a 2×2 blend of lit and shadowed.
-            float lit;
-            if (shadowMode == 1)
-            {
-                lit = texture(shadowMap, vec3(proj.xy, z));
-            }
-            else
-            {
-                float o = shadowTexel * 0.9;
-                lit = 0.25 * (texture(shadowMap, vec3(proj.xy + vec2(-o, -o), z))
-                            + texture(shadowMap, vec3(proj.xy + vec2( o, -o), z))
-                            + texture(shadowMap, vec3(proj.xy + vec2(-o,  o), z))
-                            + texture(shadowMap, vec3(proj.xy + vec2( o,  o), z)));
-            }
+        #ifdef SOFT_SHADOWS
+            float o = shadowTexel * 0.9;
+            float lit = 0.25 * (texture(shadowMap, vec3(proj.xy + vec2(-o, -o), z))
+                              + texture(shadowMap, vec3(proj.xy + vec2( o, -o), z))
+                              + texture(shadowMap, vec3(proj.xy + vec2(-o,  o), z))
+                              + texture(shadowMap, vec3(proj.xy + vec2( o,  o), z)));
+        #else
+            float lit = texture(shadowMap, vec3(proj.xy, z));
+        #endif
             return 1.0 - shadowStrength * (1.0 - lit);
         }
 
@@ -157,7 +165,7 @@ internal static class ShaderSources
         void main()
         {
         #ifdef INSTANCED
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
         #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
@@ -169,20 +177,24 @@ internal static class ShaderSources
         void main() { finalColor = vec4(1.0); }
         """;
 
-    /// <summary>A full-screen quad given straight in clip space; the fragment finds its view ray from the inverse view-projection.</summary>
+    /// <summary>A full-screen quad on the far plane given straight in clip space; its corners find their view rays from the inverse view-projection.</summary>
     public const string SkyVertex = Version + """
         in vec3 vertexPosition;
-        out vec2 ndc;
+        uniform mat4 invViewProjection;
+        out vec3 ray;
         void main()
         {
-            ndc = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            // The unnormalised view ray is linear across the screen, so it is found at the corners and interpolated.
+            vec4 nearP = invViewProjection * vec4(vertexPosition.xy, -1.0, 1.0);
+            vec4 farP = invViewProjection * vec4(vertexPosition.xy, 1.0, 1.0);
+            ray = farP.xyz / farP.w - nearP.xyz / nearP.w;
+            // On the far plane: the depth test keeps the sky behind everything drawn before it.
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
     public const string SkyFragment = Version + """
-        in vec2 ndc;
-        uniform mat4 invViewProjection;
+        in vec3 ray;
         uniform vec3 zenithColor;
         uniform vec3 horizonColor;
         uniform vec3 groundColor;
@@ -192,9 +204,7 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            vec4 nearP = invViewProjection * vec4(ndc, -1.0, 1.0);
-            vec4 farP = invViewProjection * vec4(ndc, 1.0, 1.0);
-            vec3 dir = normalize(farP.xyz / farP.w - nearP.xyz / nearP.w);
+            vec3 dir = normalize(ray);
             float up = dir.y;
             vec3 sky = up >= 0.0
                 ? mix(horizonColor, zenithColor, pow(clamp(up, 0.0, 1.0), 0.6))

@@ -24,7 +24,10 @@ internal sealed class SkyPainter : IDisposable
         _sunDisc = GetShaderLocation(_shader, "sunDisc");
     }
 
-    /// <summary>Fills the current viewport; call before the 3D pass (it writes no depth).</summary>
+    /// <summary>
+    /// Fills the pixels of the current viewport that nothing solid covers: call after the solid geometry. It lies on
+    /// the far plane and writes no depth, so covered pixels fail the depth test before they are shaded.
+    /// </summary>
     public void Paint(in View3D view, RenderSettings settings, Light? sun)
     {
         SetShaderValueMatrix(_shader, _invViewProjection, Raymath.MatrixInvert(view.ViewProjection));
@@ -37,7 +40,7 @@ internal sealed class SkyPainter : IDisposable
         SetShaderValue(_shader, _sunDisc, settings.SunDisc && sun != null ? 1f : 0f, ShaderUniformDataType.Float);
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         BeginShaderMode(_shader);

@@ -63,7 +63,7 @@ internal sealed class StaticBatcher : IDisposable
         Log.Info($"Merged {renderers} static renderers into {_chunks.Count} meshes in {ms:F1} ms.");
     }
 
-    public void DrawLit(LitShader shader, LayerMask mask, in ViewFrustum frustum, bool cull, RenderStats stats)
+    public void DrawLit(LitShaderSet shaders, LayerMask mask, in ViewFrustum frustum, bool cull, RenderStats stats)
     {
         stats.StaticChunksTotal += _chunks.Count;
         var identity = System.Numerics.Matrix4x4.Identity;
@@ -71,7 +71,8 @@ internal sealed class StaticBatcher : IDisposable
         {
             if (!mask.Contains(c.Key.Layer)) continue;
             if (cull && !frustum.Intersects(c.Min, c.Max)) continue;
-            shader.SetDraw(Color.White, c.Key.Pattern, c.Key.ReceivesShadows);
+            var shader = shaders.Get(c.Key.Pattern, instanced: false);
+            shader.SetDraw(Color.White, c.Key.ReceivesShadows);
             DrawMesh(c.Gpu.Handle, shader.Material, identity);
             stats.DrawCalls++;
             stats.StaticChunksDrawn++;

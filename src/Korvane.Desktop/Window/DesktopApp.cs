@@ -79,6 +79,15 @@ internal sealed class DesktopApp : IDisposable
 
     public FrameProfiler Profiler => _profiler;
 
+    /// <summary>Milliseconds the last frame spent painting the UI and the overlay over the 3D view.</summary>
+    public double UiMs { get; private set; }
+
+    /// <summary>
+    /// Milliseconds the last frame spent showing the picture. A software rasteriser finishes the frame's queued
+    /// drawing here, so this also holds part of the passes' cost.
+    /// </summary>
+    public double PresentMs { get; private set; }
+
     /// <summary>This frame's key presses, read once at the start of the frame (the device layer reads them too).</summary>
     public Devices.KeyTaps KeyTaps => _keyTaps;
 
@@ -210,12 +219,17 @@ internal sealed class DesktopApp : IDisposable
         _mapPoints.Draw(scene, GetRenderWidth(), GetRenderHeight());
 
         // The UI model is painted over the 3D view.
+        long uiStart = Stopwatch.GetTimestamp();
         PaintUi?.Invoke(scene);
 
         _overlay.Draw(_lastFrameMs, _profiler, renderer.Stats, renderer.Quality, _rendererName);
         bool saved = screenshotPath != null && Screenshot.Save(screenshotPath, out problem);
+        long presentStart = Stopwatch.GetTimestamp();
         EndDrawing();
-        _lastFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        long end = Stopwatch.GetTimestamp();
+        UiMs = Stopwatch.GetElapsedTime(uiStart, presentStart).TotalMilliseconds;
+        PresentMs = Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds;
+        _lastFrameMs = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
 
         // Sound follows the frame that was just shown.
         MixAudio?.Invoke(scene, realDelta);

@@ -108,7 +108,8 @@ internal sealed record LaunchOptions
           --record-replay FILE no window: record the scripted player's run (with --scene/--mission, --seconds)
           --replay FILE        no window: play a recorded run and compare its state hash every second
           --record-audio FILE  with --headless: write the mixed sound of the run to a WAV file
-          --bench-render       measure frames per second of the renderer on benchmark scenes
+          --bench-render       measure frames per second of the renderer on benchmark scenes (with --scene,
+                               only that scene's cases; with --screenshot FILE, the mission case's last frame)
           --quality auto|software|gpu   rendering quality defaults (default auto)
           --aim hold|toggle    mouse and gamepad aim while held (the default) or toggle per click; kept in the settings
           --help               this text
@@ -268,11 +269,12 @@ internal sealed record LaunchOptions
         }
 
         if (windowed && fullscreen) return Fail("--windowed and --fullscreen cannot both be given", out error);
-        int modes = (headless ? 1 : 0) + (screenshot ? 1 : 0) + (bench ? 1 : 0) + (soak ? 1 : 0) + (record ? 1 : 0) + (replay ? 1 : 0);
+        // With --bench-render, --screenshot names the picture of the benchmark's mission frame.
+        int modes = (headless ? 1 : 0) + (screenshot && !bench ? 1 : 0) + (bench ? 1 : 0) + (soak ? 1 : 0) + (record ? 1 : 0) + (replay ? 1 : 0);
         if (modes > 1) return Fail("--headless, --screenshot, --bench-render, --soak, --record-replay and --replay are separate modes; give one", out error);
         if (o.RecordAudioPath != null && !headless) return Fail("--record-audio records a headless run: add --headless", out error);
         if (o.Frames != null && o.Seconds != null) return Fail("give --frames or --seconds, not both", out error);
-        var mode = headless ? LaunchMode.Headless : screenshot ? LaunchMode.Screenshot : bench ? LaunchMode.BenchRender
+        var mode = headless ? LaunchMode.Headless : bench ? LaunchMode.BenchRender : screenshot ? LaunchMode.Screenshot
             : soak ? LaunchMode.Soak : record ? LaunchMode.RecordReplay : replay ? LaunchMode.Replay : LaunchMode.Play;
         return o with { Mode = mode, Fullscreen = fullscreen };
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Korvane.Platform;
+using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Rendering;
 using static Raylib_cs.Raylib;
 
@@ -17,8 +18,14 @@ internal static class RenderBenchmark
     // The mission scene (with its HUD and screens), filled with soldiers in view.
     private const string MissionWithSoldiers = "Mission";
 
-    public static int Run(DesktopApp app, Runtime runtime, SceneCatalog catalog, float seconds)
+    /// <summary>
+    /// Runs every case for <paramref name="seconds"/> (only the cases on scene <paramref name="onlyScene"/> when one is
+    /// named); a <paramref name="screenshotPath"/> gets the mission case's last frame.
+    /// </summary>
+    public static int Run(DesktopApp app, Runtime runtime, SceneCatalog catalog, float seconds, string? screenshotPath = null,
+        string? onlyScene = null)
     {
+        int exit = ExitCodes.Done;
         var baseQuality = app.Quality.Clone();
         var cases = new (string Label, string Scene, Action<RenderQuality>? Tweak)[]
         {
@@ -36,9 +43,10 @@ internal static class RenderBenchmark
 
         SetTargetFPS(0);
         Console.WriteLine($"Render benchmark at {GetScreenWidth()}×{GetScreenHeight()} on {app.RendererName}, {seconds:F1} s per case");
-        Console.WriteLine($"{"case",-52} {"fps",7} {"frame ms",9} {"tick ms",8} {"shadow ms",10} {"scene ms",9} {"draws",6} {"tris",8}");
+        Console.WriteLine($"{"case",-52} {"fps",7} {"frame ms",9} {"tick ms",8} {"shadow ms",10} {"scene ms",9} {"ui ms",6} {"show ms",8} {"draws",6} {"tris",8}");
         foreach (var (label, sceneName, tweak) in cases)
         {
+            if (onlyScene != null && !string.Equals(onlyScene, sceneName, StringComparison.OrdinalIgnoreCase)) continue;
             if (!catalog.TryResolve(sceneName, out int index, out var error))
             {
                 Console.WriteLine($"{label,-52} skipped: {error}");
@@ -60,7 +68,7 @@ internal static class RenderBenchmark
             }
 
             int frames = 0;
-            double tick = 0, shadow = 0, scene = 0;
+            double tick = 0, shadow = 0, scene = 0, ui = 0, present = 0;
             var started = Stopwatch.GetTimestamp();
             while (Stopwatch.GetElapsedTime(started).TotalSeconds < seconds && !WindowShouldClose())
             {
@@ -69,15 +77,23 @@ internal static class RenderBenchmark
                 tick += app.Profiler.TickMs;
                 shadow += app.Stats!.ShadowMs;
                 scene += app.Stats.SceneMs;
+                ui += app.UiMs;
+                present += app.PresentMs;
             }
 
             double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
+            if (sceneName == MissionWithSoldiers && screenshotPath != null && !app.RunFrame(GetFrameTime(), screenshotPath, out var problem))
+            {
+                Log.Error(problem ?? "The screenshot could not be saved.");
+                exit = ExitCodes.Failed;
+            }
+
             var s = app.Stats!;
             int f = Math.Max(1, frames);
-            Console.WriteLine($"{label,-52} {frames / wall,7:F1} {wall * 1000 / f,9:F2} {tick / f,8:F2} {shadow / f,10:F2} {scene / f,9:F2} {s.DrawCalls + s.ShadowDrawCalls,6} {s.Triangles,8}");
+            Console.WriteLine($"{label,-52} {frames / wall,7:F1} {wall * 1000 / f,9:F2} {tick / f,8:F2} {shadow / f,10:F2} {scene / f,9:F2} {ui / f,6:F2} {present / f,8:F2} {s.DrawCalls + s.ShadowDrawCalls,6} {s.Triangles,8}");
         }
 
         app.SetQuality(baseQuality);
-        return ExitCodes.Done;
+        return exit;
     }
 }

@@ -7,6 +7,12 @@ namespace Korvane.Platform.Physics;
 internal interface IColliderShape
 {
     Collider Owner { get; }
+
+    /// <summary>
+    /// Whether the collider was a trigger when this shape was made (a collider makes new shapes when that changes), so
+    /// the broad phase's pair rule gives a shape the same answer for as long as it is in the tree.
+    /// </summary>
+    bool MadeAsTrigger { get; set; }
 }
 
 /// <summary>
@@ -19,9 +25,15 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
         : base(primitive, (JVector)translation, JMatrix.CreateFromQuaternion(rotation))
     {
         Owner = owner;
+        BaseTranslation = translation;
     }
 
     public Collider Owner { get; }
+
+    public bool MadeAsTrigger { get; set; }
+
+    /// <summary>The translation as built, before its body's centre of mass was taken off (a reused shape starts here).</summary>
+    public Vec3 BaseTranslation { get; }
 }
 
 /// <summary>One triangle of a <see cref="MeshCollider"/>.</summary>
@@ -33,6 +45,8 @@ internal sealed class MeshTriangleShape : TriangleShape, IColliderShape
     }
 
     public Collider Owner { get; }
+
+    public bool MadeAsTrigger { get; set; }
 
     /// <summary>
     /// Jitter's own triangle test lets a ray that runs exactly along an edge shared by two triangles miss both (a ray

@@ -29,6 +29,26 @@ public abstract class Joint : Component
     [NoClone] internal PhysicsBody? BuiltConnected;
     [NoClone] internal bool NeedsBuild = true;
 
+    // The rigid body on this joint's node, looked up again only when the node's components change.
+    [NoClone] private RigidBody? _ownBody;
+    [NoClone] private int _ownBodyVersion = -1;
+
+    /// <summary>The first rigid body on this joint's node (enabled or not), or null.</summary>
+    internal RigidBody? OwnBody
+    {
+        get
+        {
+            int version = Node.ComponentsVersion;
+            if (version != _ownBodyVersion)
+            {
+                _ownBody = Node.GetComponent<RigidBody>();
+                _ownBodyVersion = version;
+            }
+
+            return _ownBody;
+        }
+    }
+
     private protected Joint()
     {
     }

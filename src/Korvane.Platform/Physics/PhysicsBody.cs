@@ -59,6 +59,9 @@ internal sealed class PhysicsBody
 
     public int Depth;
 
+    /// <summary>The node's hierarchy stamp when <see cref="Depth"/> was counted.</summary>
+    public int DepthStamp = -1;
+
     public bool WrittenThisStep;
 
     public bool ShapesDirty;
@@ -76,7 +79,7 @@ internal sealed class PhysicsBody
             c.Shapes.Clear();
         }
 
-        if (Body.Shapes.Count > 0) Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveAllShapes();
 
         var nodePos = Node.Position;
         var nodeRot = Node.Rotation;
@@ -88,7 +91,7 @@ internal sealed class PhysicsBody
             c.BuiltPosition = cn == Node ? Vec3.Zero : PhysicsMath.Rotate(toLocal, cn.Position - nodePos);
             c.BuiltRotation = cn == Node ? Quat.Identity : PhysicsMath.NormalizeOrIdentity(toLocal * cn.Rotation);
             c.BuiltScale = cn.LossyScale;
-            c.CreateShapes(c.Shapes, c.BuiltPosition, c.BuiltRotation, c.BuiltScale);
+            c.TakeShapes(c.Shapes, c.BuiltPosition, c.BuiltRotation, c.BuiltScale);
             _allShapes.AddRange(c.Shapes);
         }
 
@@ -98,7 +101,7 @@ internal sealed class PhysicsBody
 
         foreach (var s in _allShapes)
         {
-            if (s is ColliderShape cs && com != Vec3.Zero) cs.Translation = (Vec3)cs.Translation - com;
+            if (s is ColliderShape cs && com != Vec3.Zero) cs.Translation = cs.BaseTranslation - com;
             Body.AddShape(s, MassInertiaUpdateMode.Preserve);
             world.RememberShape(s, ((IColliderShape)s).Owner);
         }
@@ -110,6 +113,30 @@ internal sealed class PhysicsBody
         Body.Position = nodePos + PhysicsMath.Rotate(nodeRot, com);
         SyncedPosition = nodePos;
         SyncedRotation = nodeRot;
+    }
+
+    /// <summary>
+    /// Takes every shape off the Jitter body one at a time (its own bulk removal builds a set of ids each call, garbage
+    /// for every rebuild).
+    /// </summary>
+    public void RemoveAllShapes()
+    {
+        var shapes = Body.Shapes;
+        while (shapes.Count > 0) Body.RemoveShape(shapes[shapes.Count - 1], MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>
+    /// Readies a body that was parked when its component was switched off for the same component again: no shapes, no
+    /// joints, no colliders, nothing carried over from its last time in the world.
+    /// </summary>
+    public void ResetForReuse()
+    {
+        Colliders.Clear();
+        Joints.Clear();
+        StepStartVelocity = Vec3.Zero;
+        DrivenThisStep = false;
+        WrittenThisStep = false;
+        ShapesDirty = false;
     }
 
     /// <summary>Sets the mass, keeping the shape-derived distribution (inertia scales with the mass).</summary>

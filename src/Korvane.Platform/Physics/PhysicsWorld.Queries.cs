@@ -22,6 +22,11 @@ public sealed partial class PhysicsWorld
     private Vec3 _queryDirection;
     private List<RaycastHit>? _queryHits;
     private List<Collider>? _queryColliders;
+    private bool _sweepBounded;
+    private Vec3 _sweepStart;
+    private Vec3 _sweepEdge;
+    private Vec3 _sweepTravel;
+    private float _sweepPad;
     private SupportPrimitives.Sphere _querySphere;
     private JVector _querySphereCentre;
 
@@ -30,7 +35,7 @@ public sealed partial class PhysicsWorld
         _rayPre = proxy => proxy is IColliderShape s && Accepts(s.Owner);
         _rayFirstPost = result => result.Normal.LengthSquared() > 0f; // a zero normal means the ray started inside
         _rayAllPost = CollectRayHit;
-        _sweepPre = proxy => proxy is IColliderShape s && Accepts(s.Owner);
+        _sweepPre = proxy => proxy is IColliderShape s && Accepts(s.Owner) && (!_sweepBounded || SweepMeetsBox(proxy.WorldBoundingBox));
         _sweepPost = result => !(result.Lambda <= 0f && result.Normal.LengthSquared() == 0f); // started inside
     }
 
@@ -146,9 +151,22 @@ public sealed partial class PhysicsWorld
         if (radius == 0f) return Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
         if (!CheckRadius(radius) || !BeginCast(origin, direction, maxDistance, layerMask, triggers, out var dir)) return false;
         JVector o = origin, d = dir;
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.SweepCastSphere(radius, o, d, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda)
-            : _world.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda);
+        BeginSweepBound(origin, Vec3.Zero, dir, maxDistance, radius);
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector pointB, normal;
+        float lambda;
+        try
+        {
+            found = float.IsPositiveInfinity(maxDistance)
+                ? _world.DynamicTree.SweepCastSphere(radius, o, d, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda)
+                : _world.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda);
+        }
+        finally
+        {
+            _sweepBounded = false;
+        }
+
         return MakeSweepHit(found, proxy, pointB, normal, lambda, out hit);
     }
 
@@ -176,9 +194,22 @@ public sealed partial class PhysicsWorld
         JQuaternion orientation = PhysicsMath.FromUpTo(axis / length);
         JVector c = centre, d = dir;
         float half = length * 0.5f; // Jitter's capsule sweeps take half the straight length
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.SweepCastCapsule(radius, half, orientation, c, d, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda)
-            : _world.DynamicTree.SweepCastCapsule(radius, half, orientation, c, d, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda);
+        BeginSweepBound(point1, axis, dir, maxDistance, radius);
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector pointB, normal;
+        float lambda;
+        try
+        {
+            found = float.IsPositiveInfinity(maxDistance)
+                ? _world.DynamicTree.SweepCastCapsule(radius, half, orientation, c, d, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda)
+                : _world.DynamicTree.SweepCastCapsule(radius, half, orientation, c, d, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda);
+        }
+        finally
+        {
+            _sweepBounded = false;
+        }
+
         return MakeSweepHit(found, proxy, pointB, normal, lambda, out hit);
     }
 
@@ -284,6 +315,67 @@ public sealed partial class PhysicsWorld
         _queryMask = layerMask;
         _queryTriggers = HitsTriggers(triggers);
         return true;
+    }
+
+    /// <summary>
+    /// Notes the region a bounded sweep can touch: the segment from <paramref name="start"/> along
+    /// <paramref name="edge"/> (none for a ball) moved by <paramref name="direction"/> × <paramref name="maxDistance"/>,
+    /// grown by <paramref name="radius"/>. The broad phase's boxes carry a margin, so a sweep past a moving body part
+    /// often reaches its shape only through the margin; <see cref="SweepMeetsBox"/> turns those away before the exact
+    /// sweep, the costliest test of a query.
+    /// </summary>
+    private void BeginSweepBound(Vec3 start, Vec3 edge, Vec3 direction, float maxDistance, float radius)
+    {
+        _sweepBounded = float.IsFinite(maxDistance);
+        _sweepStart = start;
+        _sweepEdge = edge;
+        _sweepTravel = direction * (_sweepBounded ? maxDistance : 0f);
+        _sweepPad = radius + 1e-3f;
+    }
+
+    /// <summary>
+    /// False when the shape's world box, grown by the sweep's radius, is apart from the parallelogram its segment sweeps
+    /// (separating axes: the box's three, the parallelogram's normal, and the box axes crossed with its two edges). A
+    /// box grown by the radius holds every point within the radius of the box, so nothing the sweep can hit is refused.
+    /// </summary>
+    private bool SweepMeetsBox(in JBoundingBox box)
+    {
+        Vec3 min = box.Min, max = box.Max;
+        var centre = (min + max) * 0.5f;
+        var half = (max - min) * 0.5f + new Vec3(_sweepPad);
+        var a = _sweepStart - centre;
+        var e = _sweepEdge;
+        var t = _sweepTravel;
+
+        // The box's own axes: the parallelogram's bounds against the box.
+        if (Apart(a.X, e.X, t.X, half.X) || Apart(a.Y, e.Y, t.Y, half.Y) || Apart(a.Z, e.Z, t.Z, half.Z)) return false;
+        if (ApartOn(Vec3.Cross(e, t), a, e, t, half)) return false;
+        if (ApartOn(new Vec3(0f, -e.Z, e.Y), a, e, t, half) || ApartOn(new Vec3(e.Z, 0f, -e.X), a, e, t, half) ||
+            ApartOn(new Vec3(-e.Y, e.X, 0f), a, e, t, half))
+            return false;
+        if (ApartOn(new Vec3(0f, -t.Z, t.Y), a, e, t, half) || ApartOn(new Vec3(t.Z, 0f, -t.X), a, e, t, half) ||
+            ApartOn(new Vec3(-t.Y, t.X, 0f), a, e, t, half))
+            return false;
+        return true;
+    }
+
+    // The parallelogram a + s·e + u·t (s, u in 0..1) on one coordinate against the box's half extent there.
+    private static bool Apart(float a, float e, float t, float half)
+    {
+        float lo = a + MathF.Min(0f, e) + MathF.Min(0f, t);
+        float hi = a + MathF.Max(0f, e) + MathF.Max(0f, t);
+        return lo > half || hi < -half;
+    }
+
+    private static bool ApartOn(Vec3 axis, Vec3 a, Vec3 e, Vec3 t, Vec3 half)
+    {
+        float reach = MathF.Abs(axis.X) * half.X + MathF.Abs(axis.Y) * half.Y + MathF.Abs(axis.Z) * half.Z;
+        if (!(reach > 0f)) return false; // a zero axis separates nothing
+        float pa = Vec3.Dot(a, axis), pe = Vec3.Dot(e, axis), pt = Vec3.Dot(t, axis);
+        float lo = pa + MathF.Min(0f, pe) + MathF.Min(0f, pt);
+        float hi = pa + MathF.Max(0f, pe) + MathF.Max(0f, pt);
+        float slack = 1e-4f * (MathF.Abs(pa) + MathF.Abs(pe) + MathF.Abs(pt) + reach);
+        return lo > reach + slack || hi < -reach - slack;
     }
 
     private static bool CheckRadius(float radius)

@@ -28,14 +28,17 @@ public sealed partial class PhysicsWorld : SceneSystem
     private readonly List<PhysicsEvent> _events = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsBody> _staticHomes = new();
+    private readonly HashSet<PhysicsBody> _parked = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Joint> _joints = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly int[] _layerCollisionMasks = new int[32];
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<Collider> _orphans = new();
+    private readonly List<Collider> _waitingColliders = new();
     private int _nextColliderId = 1;
     private int _stepCount;
+    private bool _movedBeforeStep;
     private bool _disposed;
 
     /// <summary>Creates an empty world (the scene does this on first use).</summary>
@@ -54,6 +57,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             SolveMode = Jitter2.SolveMode.Deterministic,
         };
         _world.BroadPhaseFilter = new PairFilter(this, _triggers);
+        _world.DynamicTree.Filter = PairFilter.TreeFilter;
         InitialiseQueries();
     }
 
@@ -175,9 +179,19 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         if (_disposed || !(fixedDeltaTime > 0f)) return;
         float dt = fixedDeltaTime;
+        if (_waitingColliders.Count > 0) AttachWaitingColliders();
+        RefreshHeardColliders();
         SyncStaticHomes();
         PrepareBodies(dt);
         BuildJoints();
+
+        // Bodies moved by their nodes were placed without touching the broad phase; one pass re-fits those that left
+        // their margin, so the step finds every pair that now overlaps, as an immediate re-fit per body would.
+        if (_movedBeforeStep)
+        {
+            _movedBeforeStep = false;
+            _world.DynamicTree.Update(multiThread: false, dt);
+        }
 
         _stepCount++;
         _triggers.BeginStep(_stepCount);
@@ -198,6 +212,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     public void SyncTransforms()
     {
         if (_disposed) return;
+        if (_waitingColliders.Count > 0) AttachWaitingColliders();
         SyncStaticHomes();
         foreach (var b in _bodies) FollowNode(b);
     }
@@ -215,6 +230,8 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
 
         foreach (var b in _bodies) b.Owner!.Body = null;
+        foreach (var b in _parked) b.Owner!.Parked = null;
+        _parked.Clear();
         foreach (var j in _joints)
         {
             j.BuiltBody = null;
@@ -222,6 +239,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
 
         _colliders.Clear();
+        _waitingColliders.Clear();
         _bodies.Clear();
         _staticHomes.Clear();
         _joints.Clear();
@@ -229,6 +247,25 @@ public sealed partial class PhysicsWorld : SceneSystem
         _triggers.Clear();
         _contacts.Clear();
         _world.Dispose();
+    }
+
+    /// <summary>
+    /// Puts the shapes of colliders that gained or lost a trigger listener through the broad phase again, so their
+    /// trigger pairs are kept or left out from this step on.
+    /// </summary>
+    private void RefreshHeardColliders()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Home == null) continue;
+            bool hears = c.HearsTriggers();
+            if (hears == c.TreeHearsTriggers) continue;
+            c.TreeHearsTriggers = hears;
+            var shapes = c.Shapes;
+            for (int s = 0; s < shapes.Count; s++)
+                if (shapes[s].RigidBody != null) _world.DynamicTree.Update(shapes[s]);
+        }
     }
 
     private void SyncStaticHomes()
@@ -272,7 +309,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             var pb = _bodies[i];
             var rb = pb.Owner!;
             CheckColliders(pb);
-            FollowNode(pb);
+            if (FollowNodeBeforeStep(pb)) _movedBeforeStep = true;
             var body = pb.Body;
             if (rb.IsKinematic)
             {
@@ -311,6 +348,37 @@ public sealed partial class PhysicsWorld : SceneSystem
     }
 
     /// <summary>
+    /// Teleports the body like <see cref="FollowNode"/>, but an awake kinematic body only gets its new pose: the broad
+    /// phase is re-fitted once for all such bodies before the step (true when this body needs it). An immediate re-fit
+    /// takes the shape out of the tree and puts it back with a box as tight as the shape, so an animated body part paid a
+    /// re-insertion every step; the shared re-fit keeps a margin and re-inserts only the parts that left it.
+    /// </summary>
+    private static bool FollowNodeBeforeStep(PhysicsBody pb)
+    {
+        var body = pb.Body;
+        if (!pb.Owner!.IsKinematic || !body.IsActive || body.EnableCcd)
+        {
+            FollowNode(pb);
+            return false;
+        }
+
+        var node = pb.Node;
+        var p = node.Position;
+        var q = node.Rotation;
+        if (p == pb.SyncedPosition && q == pb.SyncedRotation) return false;
+        ref var data = ref body.Data;
+        data.Orientation = q;
+        data.Position = p + PhysicsMath.Rotate(q, pb.CenterOfMass);
+        // What the body's own setter does besides the re-fit: contacts made at the old pose are void, and a moved
+        // body stays awake.
+        body.ClearContactCache();
+        body.SetActivationState(true);
+        pb.SyncedPosition = p;
+        pb.SyncedRotation = q;
+        return true;
+    }
+
+    /// <summary>
     /// Rebuilds the body when a collider on a child node moved relative to it or a scale changed, and moves colliders
     /// whose nearest rigid body is no longer this one (after a change of parent).
     /// </summary>
@@ -324,10 +392,19 @@ public sealed partial class PhysicsWorld : SceneSystem
         bool haveFrame = false;
         foreach (var c in pb.Colliders)
         {
-            if (c.FindBodyInParents() != owner)
+            int stamp = c.Node.HierarchyStamp;
+            if (stamp != c.CheckedStamp || c.CheckedHome != pb)
             {
-                _scratchColliders.Add(c);
-                continue;
+                // Bodies switched on or off move their colliders themselves; only a change of parent can hand this
+                // collider to another body unseen.
+                if (c.FindBodyInParents() != owner)
+                {
+                    _scratchColliders.Add(c);
+                    continue;
+                }
+
+                c.CheckedStamp = stamp;
+                c.CheckedHome = pb;
             }
 
             var cn = c.Node;
@@ -410,9 +487,13 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
+            var pb = _bodies[i];
+            int stamp = pb.Node.HierarchyStamp;
+            if (stamp == pb.DepthStamp) continue;
             int depth = 0;
-            for (var n = _bodies[i].Node.Parent; n != null; n = n.Parent) depth++;
-            _bodies[i].Depth = depth;
+            for (var n = pb.Node.Parent; n != null; n = n.Parent) depth++;
+            pb.Depth = depth;
+            pb.DepthStamp = stamp;
         }
 
         // Insertion sort: stable, and the list is nearly always sorted already.
@@ -501,7 +582,27 @@ public sealed partial class PhysicsWorld : SceneSystem
             _colliders.Add(c);
         }
 
+        // A collider woken just before its rigid body in the same activation (a pooled shell: collider, then body)
+        // waits for the body rather than becoming static geometry for an instant and being moved over at once.
+        if (c.BodyIsJoining())
+        {
+            _waitingColliders.Add(c);
+            return;
+        }
+
         Attach(c, FindHome(c));
+    }
+
+    /// <summary>Colliders whose body did not join after all become what they would have been without waiting.</summary>
+    private void AttachWaitingColliders()
+    {
+        for (int i = 0; i < _waitingColliders.Count; i++)
+        {
+            var c = _waitingColliders[i];
+            if (c.World == this && c.RegistryIndex >= 0 && c.Home == null) Attach(c, FindHome(c));
+        }
+
+        _waitingColliders.Clear();
     }
 
     internal void RemoveCollider(Collider c)
@@ -529,8 +630,22 @@ public sealed partial class PhysicsWorld : SceneSystem
     internal void AddBody(RigidBody rb)
     {
         if (_disposed || rb.Body != null) return;
-        var body = _world.CreateRigidBody();
-        var pb = new PhysicsBody(body, rb, rb.Node);
+        PhysicsBody pb;
+        var parked = rb.Parked;
+        if (parked != null && _parked.Remove(parked) && !parked.Body.IsActive)
+        {
+            // Switched off and on again (a pooled effect): the same Jitter body, so waking it makes no garbage.
+            pb = parked;
+            pb.ResetForReuse();
+        }
+        else
+        {
+            if (parked != null && parked.Body.IsValid) _world.Remove(parked.Body);
+            pb = new PhysicsBody(_world.CreateRigidBody(), rb, rb.Node);
+        }
+
+        rb.Parked = null;
+        var body = pb.Body;
         rb.Body = pb;
         rb.Initialise(body);
         _bodies.Add(pb);
@@ -567,7 +682,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         _orphans.Clear();
         _orphans.AddRange(pb.Colliders);
         pb.Colliders.Clear();
-        _world.Remove(pb.Body);
+        Park(pb);
         _bodies.Remove(pb);
         rb.Body = null;
 
@@ -575,6 +690,41 @@ public sealed partial class PhysicsWorld : SceneSystem
         foreach (var c in _orphans)
             if (c.RegistryIndex >= 0 && c.Enabled && c.Node.ActiveInHierarchy && c.IsAlive) Attach(c, FindHome(c));
         _orphans.Clear();
+    }
+
+    /// <summary>
+    /// Keeps a body whose component was switched off for when it is switched on again: shapeless, still and asleep, it
+    /// takes no part in the simulation and nothing can touch it.
+    /// </summary>
+    private void Park(PhysicsBody pb)
+    {
+        var body = pb.Body;
+        pb.RemoveAllShapes();
+        if (body.MotionType != MotionType.Kinematic) body.MotionType = MotionType.Kinematic;
+        body.Velocity = Vec3.Zero;
+        body.AngularVelocity = Vec3.Zero;
+        // Asleep at once, alone in its island now that its contacts and joints are gone. A body only told to sleep
+        // goes on for a step and then falls asleep at the start of the next one even if woken in between (waking an
+        // awake body does not keep it awake): a shell taken again in that step hung in the air.
+        var island = body.Island;
+        if (body.IsActive && island.Bodies.Count == 1) _world.ForceSleepIsland(island);
+        if (body.IsActive)
+        {
+            _world.Remove(body);
+            return;
+        }
+
+        pb.Owner!.Parked = pb;
+        _parked.Add(pb);
+    }
+
+    /// <summary>A switched-off rigid body is being destroyed: its parked Jitter body goes for good.</summary>
+    internal void ForgetParked(RigidBody rb)
+    {
+        var pb = rb.Parked;
+        rb.Parked = null;
+        if (_disposed || pb == null || !_parked.Remove(pb)) return;
+        _world.Remove(pb.Body);
     }
 
     internal void BodyMotionChanged(RigidBody rb)
@@ -648,7 +798,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         if (home.IsStatic)
         {
             // A static holder carries exactly one collider: it goes with it.
-            if (home.Body.Shapes.Count > 0) home.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            home.RemoveAllShapes();
             _world.Remove(home.Body);
             _staticHomes.Remove(home);
         }
@@ -673,7 +823,7 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     private void TryBuild(Joint j)
     {
-        var own = j.Node.GetComponent<RigidBody>()?.Body;
+        var own = j.OwnBody?.Body;
         var connectedBody = j.ConnectedBody;
         var connected = connectedBody?.Body;
         bool ready = own != null && (connectedBody == null || connected != null) && own != connected;

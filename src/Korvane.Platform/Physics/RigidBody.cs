@@ -41,6 +41,7 @@ public sealed class RigidBody : Component, Animation.IRootMotionBody
     [NoClone] private Quat _moveRotation = Quat.Identity;
     [NoClone] internal PhysicsWorld? World;
     [NoClone] internal PhysicsBody? Body;
+    [NoClone] internal PhysicsBody? Parked;
 
     /// <summary>The mass in kilograms (must be positive; other values are refused and logged).</summary>
     public float Mass
@@ -413,6 +414,9 @@ public sealed class RigidBody : Component, Animation.IRootMotionBody
 
     /// <inheritdoc />
     protected internal override void OnDisable() => World?.RemoveBody(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDestroy() => World?.ForgetParked(this);
 
     // ---- called by the world ----------------------------------------------------------------------------
 

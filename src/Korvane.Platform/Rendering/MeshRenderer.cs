@@ -25,6 +25,13 @@ public sealed class MeshRenderer : Component
         set { _mesh = value; StaticContentChanged(); }
     }
 
+    /// <summary>
+    /// A cheaper stand-in for <see cref="Mesh"/> (same shape and colours, fewer triangles), or null for none. The
+    /// renderer draws it beyond the quality's <see cref="RenderQuality.LowDetailDistance"/> and into the sun's shadow
+    /// map, where the detail it lacks is smaller than a pixel. Static renderers always merge the full mesh.
+    /// </summary>
+    public Mesh? LowDetailMesh { get; set; }
+
     /// <summary>The material colour, multiplied with the mesh's vertex colours. Alpha below 1 is drawn opaque.</summary>
     public Rgba Color
     {

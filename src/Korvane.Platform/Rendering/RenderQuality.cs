@@ -9,6 +9,7 @@ public sealed class RenderQuality
     private int _shadowMapSize = 1024;
     private float _shadowDistance = 36f;
     private int _maxPointLights = 4;
+    private float _lowDetailDistance = 12f;
 
     /// <summary>The largest number of point and spot lights (together) the shader takes at once.</summary>
     public const int PointLightCapacity = 8;
@@ -64,6 +65,21 @@ public sealed class RenderQuality
         set => _maxPointLights = Math.Clamp(value, 0, PointLightCapacity);
     }
 
+    /// <summary>
+    /// Metres from the camera beyond which renderers that have a <see cref="MeshRenderer.LowDetailMesh"/> draw it
+    /// (0 to 10,000; positive infinity keeps full detail at every distance). Shadow casters use their low-detail mesh
+    /// at every distance.
+    /// </summary>
+    public float LowDetailDistance
+    {
+        get => _lowDetailDistance;
+        set
+        {
+            if (float.IsNaN(value)) return;
+            _lowDetailDistance = float.IsPositiveInfinity(value) ? value : Math.Clamp(value, 0f, 10_000f);
+        }
+    }
+
     /// <summary>Draws a soft dark disc under characters when there is no shadow map.</summary>
     public bool BlobShadows { get; set; } = true;
 
@@ -71,12 +87,14 @@ public sealed class RenderQuality
     public static RenderQuality ForSoftwareRenderer() => new()
     {
         ShadowMapSize = 1024, ShadowDistance = 36f, SoftShadows = false, Msaa = false, MaxPointLights = 4,
+        LowDetailDistance = 12f,
     };
 
     /// <summary>Settings for a real GPU: everything on.</summary>
     public static RenderQuality ForGpu() => new()
     {
         ShadowMapSize = 2048, ShadowDistance = 60f, SoftShadows = true, Msaa = true, MaxPointLights = PointLightCapacity,
+        LowDetailDistance = 40f,
     };
 
     /// <summary>A copy of these settings.</summary>

@@ -74,7 +74,15 @@ public sealed partial class SceneNode
     }
 
     /// <summary>The world scale, ignoring any shear that rotated non-uniform parents cause.</summary>
-    public Vec3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
+    public Vec3 LossyScale
+    {
+        get
+        {
+            // Kept with the world pose: the physics reads it for every collider each step, down chains of bones.
+            EnsureWorld();
+            return _worldScale;
+        }
+    }
 
     /// <summary>The local-to-world matrix (System.Numerics row-vector convention: <c>Vector3.Transform(p, m)</c>).</summary>
     public Matrix4x4 LocalToWorld
@@ -182,11 +190,13 @@ public sealed partial class SceneNode
         {
             _localToWorld = local;
             _worldRotation = _localRotation;
+            _worldScale = _localScale;
         }
         else
         {
             _localToWorld = local * _parent.LocalToWorld;
             _worldRotation = Quat.Normalize(_parent.Rotation * _localRotation);
+            _worldScale = _parent.LossyScale * _localScale;
         }
 
         _worldPosition = _localToWorld.Translation;

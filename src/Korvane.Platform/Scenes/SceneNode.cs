@@ -14,6 +14,12 @@ public sealed partial class SceneNode
 
     private readonly List<SceneNode> _children = new();
     private readonly List<Component> _components = new();
+
+    /// <summary>Counts changes to this node's component list, so systems can cache what they found on it.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    /// <summary>Changes whenever this node or one of its parents is given another parent, so systems can cache what they found up the tree.</summary>
+    internal int HierarchyStamp { get; private set; }
     private SceneNode? _parent;
     private Vec3 _localPosition;
     private Quat _localRotation = Quat.Identity;
@@ -27,6 +33,7 @@ public sealed partial class SceneNode
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Vec3 _worldPosition;
     private Quat _worldRotation = Quat.Identity;
+    private Vec3 _worldScale = Vec3.One;
 
     /// <summary>Creates a detached node (a template or a tree under construction).</summary>
     public SceneNode(string name = "Node") => Name = name ?? "Node";
@@ -152,6 +159,7 @@ public sealed partial class SceneNode
         else Scene?.RemoveRoot(this);
         _parent = parent;
         if (parent != null) parent._children.Add(this);
+        BumpHierarchyStamp();
 
         if (worldPositionStays)
         {
@@ -201,7 +209,14 @@ public sealed partial class SceneNode
     {
         _parent = parent;
         parent?._children.Add(this);
+        BumpHierarchyStamp();
         MarkWorldDirty();
+    }
+
+    private void BumpHierarchyStamp()
+    {
+        HierarchyStamp++;
+        foreach (var child in _children) child.BumpHierarchyStamp();
     }
 
     internal List<Component> ComponentList => _components;
@@ -210,6 +225,7 @@ public sealed partial class SceneNode
     {
         if (_parent != null) _parent._children.Remove(this);
         _parent = null;
+        BumpHierarchyStamp();
     }
 
     internal void MarkDestroyedRecursive()
@@ -241,11 +257,15 @@ public sealed partial class SceneNode
         if (!IsAlive) throw new InvalidOperationException($"Cannot add a component to destroyed node '{Name}'.");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         if (Scene != null) Scene.Lifecycle.ComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponentRaw(Component component) => _components.Remove(component);
+    internal void RemoveComponentRaw(Component component)
+    {
+        if (_components.Remove(component)) ComponentsVersion++;
+    }
 
     /// <summary>The first component assignable to <typeparamref name="T"/> (enabled or not), or null.</summary>
     public T? GetComponent<T>() where T : class
