@@ -45,7 +45,6 @@ internal sealed class NavPolygonBuilder
         int max = settings.MaxPolygonCells;
         if (_cells.Length < max * max) _cells = new int[max * max];
 
-        long __t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         int[] columnStart = field.ColumnStart;
         int[] polygon = field.Polygon;
         ushort[] distance = field.Distance;
@@ -64,19 +63,12 @@ internal sealed class NavPolygonBuilder
             }
         }
 
-        long __t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         SplitRectangles(field);
         FindGroups();
-        long __t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         Func<int, int, bool> canJoin = CanJoin;
         _merger.RemoveInnerVertices(canJoin, settings.MaxPolygonCells);
-        long __t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         _merger.Merge(canJoin, _groupOf, settings.MaxPolygonCells);
-        long __t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         EmitPolygons(field, planes);
-        long __t5 = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (Environment.GetEnvironmentVariable("NAVPROF") != null)
-            Console.WriteLine($"grow {(__t1-__t0)/1e6:F2} split {(__t2-__t1)/1e6:F2} corners {(__t3-__t2)/1e6:F2} join {(__t4-__t3)/1e6:F2} emit {(__t5-__t4)/1e6:F2} rects {_polys.Count} tris {_merger.PieceCount}");
         NavPoly[] polys = _out.ToArray();
         NavLink[] links = _links.ToArray();
         int islands = FindIslands(polys, links);

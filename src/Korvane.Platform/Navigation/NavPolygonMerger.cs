@@ -76,24 +76,15 @@ internal sealed partial class NavPolygonMerger
     {
         _maxExtent = maxExtent;
         _groupOf = groupOf;
-        long __t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         CollectReflexCorners(groupOf, canJoin);
-        long __t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int a = 0; a < _pieceCount; a++) QueueNeighbours(a, canJoin);
-        long __t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        int __q = _queue.Count, __pops = 0, __joins = 0;
         while (_queue.TryDequeue(out NavJoinQueue.Entry candidate))
         {
             Piece a = _pieces[candidate.A], b = _pieces[candidate.B];
             if (!a.Alive || !b.Alive || a.Version != candidate.VersionA || b.Version != candidate.VersionB) continue;
-            __pops++;
             if (!TryJoin(candidate.A, candidate.B)) continue;
-            __joins++;
             QueueNeighbours(candidate.A, canJoin);
         }
-        long __t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (Environment.GetEnvironmentVariable("NAVPROF") != null)
-            Console.WriteLine($"  collect {(__t1-__t0)/1e6:F2} queue {(__t2-__t1)/1e6:F2} loop {(__t3-__t2)/1e6:F2} q {__q} pops {__pops} joins {__joins} corners {_corners.Count}");
     }
 
     /// <summary>
