@@ -129,7 +129,7 @@ internal sealed class NavOpenHeightfield
         float height = settings.AgentHeight;
         // Rows are independent (each link slot is written by exactly one row), so the work is shared out by rows
         // and the result is the same on any number of threads.
-        Parallel.For(0, (Depth + RowsPerTask - 1) / RowsPerTask, task =>
+        Parallel.For(0, (Depth + RowsPerTask - 1) / RowsPerTask, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (task) =>
         {
             int zEnd = Math.Min(Depth, (task + 1) * RowsPerTask);
             for (int z = task * RowsPerTask; z < zEnd; z++)
