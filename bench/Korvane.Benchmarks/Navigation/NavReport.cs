@@ -5,10 +5,11 @@ using Korvane.Platform.Navigation;
 namespace Korvane.Benchmarks.Navigation;
 
 /// <summary>
-/// The figures of the benchmark level that BenchmarkDotNet does not give: polygon count, the best of a few bakes
-/// on one thread, and path lengths over <see cref="PairCount"/> fixed pairs. The pairs are drawn on the ground
-/// plane, not from the mesh, so two bakes that keep the same floor are compared over the same pairs; with a file
-/// of lengths from an earlier run, the report counts the pairs each side wins.
+/// The figures of the benchmark level that BenchmarkDotNet does not give: polygon count, the first bake (what a
+/// level load pays) and the best of a few more on one thread, warmed-up path query times, and path lengths over
+/// <see cref="PairCount"/> fixed pairs. The pairs are drawn on the ground plane, not from the mesh, so two bakes that
+/// keep the same floor are compared over the same pairs; with a file of lengths from an earlier run, the report counts
+/// the pairs each side wins.
 /// Run: <c>dotnet run -c Release --project bench/Korvane.Benchmarks -- --nav-report [lengths.txt [earlier.txt]]</c>.
 /// </summary>
 public static class NavReport
