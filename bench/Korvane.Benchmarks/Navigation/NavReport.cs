@@ -62,7 +62,7 @@ public static class NavReport
         // Queries run every frame, so they are timed as the game runs them: warmed up until the runtime has swapped
         // in its optimised code (it does so in the background, a while after the first calls).
         long warm = Stopwatch.GetTimestamp();
-        while (Stopwatch.GetElapsedTime(warm).TotalSeconds < 1.5)
+        while (Stopwatch.GetElapsedTime(warm).TotalSeconds < 3)
             foreach ((Vec3 from, Vec3 to) in pairs) mesh.CalculatePath(from, to, path);
         var times = new double[pairs.Length];
         for (int round = 0; round < 5; round++)
