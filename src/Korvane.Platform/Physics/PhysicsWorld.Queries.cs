@@ -28,6 +28,9 @@ public sealed partial class PhysicsWorld
     private Vec3 _sweepTravel;
     private float _sweepPad;
     private SupportPrimitives.Sphere _querySphere;
+    private readonly List<Collider>[] _collidersByLayer = NewLayerLists();
+    private bool _layerRegistryStale = true;
+    private int _layerChangesSeen;
     private ulong[] _wideOrder = new ulong[32];
     private Collider[] _wideHits = new Collider[32];
 
@@ -37,6 +40,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether wide overlaps run over the registered colliders (tests turn it off to get the tree walk's answer).</summary>
     internal bool WideOverlapsFromRegistry { get; set; } = true;
     private JVector _querySphereCentre;
+
+    private static List<Collider>[] NewLayerLists()
+    {
+        var lists = new List<Collider>[32];
+        for (int i = 0; i < lists.Length; i++) lists[i] = new List<Collider>();
+        return lists;
+    }
 
     private void InitialiseQueries()
     {
@@ -442,54 +452,37 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// A wide overlap (an agent's eyes reach tens of metres) meets nearly every box of the broad phase, most of them the
     /// level's, while its layer mask usually asks for a few characters. Such a query runs over the registered
-    /// colliders instead, keeps those the mask accepts, and tests their shapes' broad-phase boxes and shapes as the tree
+    /// colliders of the mask's layers instead, keeps those the query accepts, and tests their shapes' broad-phase boxes and shapes as the tree
     /// walk does. The hits are then put in the order the tree walk reports them (its depth-first order, found from each
     /// shape's path from the root), so callers see the very same list. False, with nothing added, when a
     /// shape is not where the tree says or the tree is too deep for the order key: the caller walks the tree then.
     /// </summary>
     private bool TryOverlapByRegistry(in JBoundingBox box, List<Collider> results)
     {
+        RefreshLayerRegistry();
         var nodes = _world.DynamicTree.Nodes;
         int count = 0;
         bool complete = true;
-        for (int i = 0; i < _colliders.Count && complete; i++)
+        for (int layer = 0; layer < 32 && complete; layer++)
         {
-            var c = _colliders[i];
-            if (!Accepts(c)) continue;
-            ulong first = ulong.MaxValue;
-            bool touches = false;
-            var shapes = c.Shapes;
-            for (int k = 0; k < shapes.Count; k++)
+            if ((_queryMask & (1 << layer)) == 0) continue;
+            var colliders = _collidersByLayer[layer];
+            for (int i = 0; i < colliders.Count && complete; i++)
             {
-                var shape = shapes[k];
-                int leaf = ((IDynamicTreeProxy)shape).NodePtr;
-                if ((uint)leaf >= (uint)nodes.Length || !ReferenceEquals(nodes[leaf].Proxy, shape))
+                var c = colliders[i];
+                if (!Accepts(c)) continue;
+                complete = FirstTouchingShape(c, nodes, box, out ulong first, out bool touches);
+                if (!complete || !touches) continue;
+                if (count == _wideOrder.Length)
                 {
-                    complete = false;
-                    break;
+                    Array.Resize(ref _wideOrder, count * 2);
+                    Array.Resize(ref _wideHits, count * 2);
                 }
 
-                if (nodes[leaf].ExpandedBox.Disjoint(box) || !OverlapsQuerySphere(shape)) continue;
-                if (!TryTreeOrder(nodes, leaf, out ulong order))
-                {
-                    complete = false;
-                    break;
-                }
-
-                if (order < first) first = order;
-                touches = true;
+                _wideOrder[count] = first;
+                _wideHits[count] = c;
+                count++;
             }
-
-            if (!complete || !touches) continue;
-            if (count == _wideOrder.Length)
-            {
-                Array.Resize(ref _wideOrder, count * 2);
-                Array.Resize(ref _wideHits, count * 2);
-            }
-
-            _wideOrder[count] = first;
-            _wideHits[count] = c;
-            count++;
         }
 
         if (complete)
@@ -500,6 +493,51 @@ public sealed partial class PhysicsWorld
 
         Array.Clear(_wideHits, 0, count); // hold no collider past the query
         return complete;
+    }
+
+    /// <summary>
+    /// Whether a shape of <paramref name="c"/> overlaps the query sphere (its broad-phase box first, as the tree walk
+    /// tests it), and the tree order of the first such shape the walk would meet. False when a shape is not in the tree
+    /// where it says or the tree is too deep for the order key.
+    /// </summary>
+    private bool FirstTouchingShape(Collider c, ReadOnlySpan<DynamicTree.Node> nodes, in JBoundingBox box, out ulong first,
+        out bool touches)
+    {
+        first = ulong.MaxValue;
+        touches = false;
+        var shapes = c.Shapes;
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            var shape = shapes[k];
+            int leaf = ((IDynamicTreeProxy)shape).NodePtr;
+            if ((uint)leaf >= (uint)nodes.Length || !ReferenceEquals(nodes[leaf].Proxy, shape)) return false;
+            if (nodes[leaf].ExpandedBox.Disjoint(box) || !OverlapsQuerySphere(shape)) continue;
+            if (!TryTreeOrder(nodes, leaf, out ulong order)) return false;
+            if (order < first) first = order;
+            touches = true;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Sorts the registered colliders by their nodes' layers again when a collider came or went or any node changed its
+    /// layer since the last time; a wide overlap then looks only at the layers its mask asks for.
+    /// </summary>
+    private void RefreshLayerRegistry()
+    {
+        int layerChanges = Scenes.SceneNode.LayerChanges;
+        if (!_layerRegistryStale && layerChanges == _layerChangesSeen) return;
+        for (int layer = 0; layer < 32; layer++) _collidersByLayer[layer].Clear();
+        for (int i = 0; i < _colliders.Count; i++) _collidersByLayer[_colliders[i].Node.Layer].Add(_colliders[i]);
+        _layerRegistryStale = false;
+        _layerChangesSeen = layerChanges;
+    }
+
+    private void ForgetLayerRegistry()
+    {
+        for (int layer = 0; layer < 32; layer++) _collidersByLayer[layer].Clear();
+        _layerRegistryStale = true;
     }
 
     /// <summary>

@@ -239,6 +239,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
 
         _colliders.Clear();
+        ForgetLayerRegistry();
         _waitingColliders.Clear();
         _bodies.Clear();
         _staticHomes.Clear();
@@ -580,6 +581,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             c.PhysicsId = _nextColliderId++;
             c.RegistryIndex = _colliders.Count;
             _colliders.Add(c);
+            _layerRegistryStale = true;
         }
 
         // A collider woken just before its rigid body in the same activation (a pooled shell: collider, then body)
@@ -616,6 +618,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             _colliders[index] = last;
             last.RegistryIndex = index;
             _colliders.RemoveAt(_colliders.Count - 1);
+            _layerRegistryStale = true;
         }
 
         c.RegistryIndex = -1;

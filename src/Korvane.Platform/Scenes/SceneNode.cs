@@ -25,6 +25,7 @@ public sealed partial class SceneNode
     private Quat _localRotation = Quat.Identity;
     private Vec3 _localScale = Vec3.One;
     private int _layer;
+    private static int s_layerChanges;
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
 
@@ -50,10 +51,17 @@ public sealed partial class SceneNode
         get => _layer;
         set
         {
-            if ((uint)value < 32u) _layer = value;
+            if ((uint)value < 32u)
+            {
+                if (value != _layer) Interlocked.Increment(ref s_layerChanges);
+                _layer = value;
+            }
             else Diagnostics.Log.Error($"Layer {value} of node '{Name}' is outside 0..31; kept {_layer}.");
         }
     }
+
+    /// <summary>Counts layer changes of every node, so a registry kept by layer knows when to sort itself again.</summary>
+    internal static int LayerChanges => Volatile.Read(ref s_layerChanges);
 
     /// <summary>The scene this node lives in, or null for a detached node.</summary>
     public Scene? Scene { get; internal set; }

@@ -148,6 +148,7 @@ public class WideOverlapTests
         var crates = new List<RigidBody>();
         var host = Yard(parts, crates);
         var world = host.World();
+        Assert.Contains("Part 4", Overlap(world, true, Vec3.Zero, 50f, CharacterMask, QueryTriggerInteraction.Collide));
 
         parts[4].Node.Layer = OtherLayer;       // out of the character mask, still in the wider one
         crates[1].Node.Layer = CharacterLayer;  // a crate joins the characters
@@ -165,6 +166,7 @@ public class WideOverlapTests
         var parts = new List<RigidBody>();
         var host = Yard(parts, new List<RigidBody>());
         var world = host.World();
+        AssertSameAsTreeWalk(world);
 
         host.Scene.Destroy(parts[5].Node);
         host.Scene.Destroy(parts[6].Node.GetComponent<SphereCollider>()!);
