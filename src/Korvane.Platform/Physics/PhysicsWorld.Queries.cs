@@ -37,6 +37,13 @@ public sealed partial class PhysicsWorld
     /// <summary>From this radius up, an overlap runs over the registered colliders rather than down the broad-phase tree.</summary>
     private const float WideOverlapRadius = 8f;
 
+    /// <summary>
+    /// A wide overlap runs over the registered colliders only when its mask's layers hold at most this many: ordering
+    /// the hits as the tree walk meets them costs a climb to the root per hit, which pays for a character or two, not for
+    /// a crowd.
+    /// </summary>
+    private const int WideOverlapMostCandidates = 48;
+
     /// <summary>Whether wide overlaps run over the registered colliders (tests turn it off to get the tree walk's answer).</summary>
     internal bool WideOverlapsFromRegistry { get; set; } = true;
     private JVector _querySphereCentre;
@@ -460,6 +467,11 @@ public sealed partial class PhysicsWorld
     private bool TryOverlapByRegistry(in JBoundingBox box, List<Collider> results)
     {
         RefreshLayerRegistry();
+        int candidates = 0;
+        for (int layer = 0; layer < 32; layer++)
+            if ((_queryMask & (1 << layer)) != 0) candidates += _collidersByLayer[layer].Count;
+        if (candidates > WideOverlapMostCandidates) return false; // many hits to order: the tree walk is cheaper then
+
         var nodes = _world.DynamicTree.Nodes;
         int count = 0;
         bool complete = true;
