@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Korvane.Platform.Scenes;
 
@@ -177,16 +179,25 @@ public sealed partial class SceneNode
     {
         if (_worldDirty) return;
         _worldDirty = true;
-        // A dirty node always has dirty descendants, so the walk can stop at a subtree already dirty.
-        foreach (var child in _children) child.MarkWorldDirty();
+        // A dirty node always has dirty descendants, so the walk can stop at a subtree already dirty. IK reads world
+        // poses between its bone writes, so this walk runs many times a frame per character: no enumerator here.
+        var children = CollectionsMarshal.AsSpan(_children);
+        for (int i = 0; i < children.Length; i++) children[i].MarkWorldDirty();
     }
 
+    // The check stays small enough to inline into the world-pose getters; the recomputation is kept out of them.
     private void EnsureWorld()
     {
-        if (!_worldDirty) return;
+        if (_worldDirty) RecomputeWorld();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RecomputeWorld()
+    {
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
                     Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent == null)
+        var parent = _parent;
+        if (parent == null)
         {
             _localToWorld = local;
             _worldRotation = _localRotation;
@@ -194,9 +205,11 @@ public sealed partial class SceneNode
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorld;
-            _worldRotation = Quat.Normalize(_parent.Rotation * _localRotation);
-            _worldScale = _parent.LossyScale * _localScale;
+            // One check of the parent, then its cache read in place (the properties would check and copy each time).
+            parent.EnsureWorld();
+            _localToWorld = local * parent._localToWorld;
+            _worldRotation = Quat.Normalize(parent._worldRotation * _localRotation);
+            _worldScale = parent._worldScale * _localScale;
         }
 
         _worldPosition = _localToWorld.Translation;
