@@ -194,8 +194,11 @@ public sealed partial class SceneNode
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void RecomputeWorld()
     {
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                    Matrix4x4.CreateTranslation(_localPosition);
+        var local = _localScale.X == 1f && _localScale.Y == 1f && _localScale.Z == 1f && IsFinite(_localPosition) &&
+                    IsFinite(_localRotation)
+            ? UnitScaleLocalMatrix(_localRotation, _localPosition)
+            : Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+              Matrix4x4.CreateTranslation(_localPosition);
         var parent = _parent;
         if (parent == null)
         {
@@ -214,6 +217,23 @@ public sealed partial class SceneNode
 
         _worldPosition = _localToWorld.Translation;
         _worldDirty = false;
+    }
+
+    /// <summary>
+    /// Scale(1) * rotation * translation without the two matrix products, bit for bit: with a unit scale and finite
+    /// inputs those products only add exact zeros to each entry, which keeps every non-zero entry and turns a negative
+    /// zero positive; the "+ 0f" below does exactly that.
+    /// </summary>
+    private static Matrix4x4 UnitScaleLocalMatrix(Quat rotation, Vec3 position)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 += 0f; m.M12 += 0f; m.M13 += 0f;
+        m.M21 += 0f; m.M22 += 0f; m.M23 += 0f;
+        m.M31 += 0f; m.M32 += 0f; m.M33 += 0f;
+        m.M41 = position.X + 0f;
+        m.M42 = position.Y + 0f;
+        m.M43 = position.Z + 0f;
+        return m;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
