@@ -127,6 +127,9 @@ public class MissionFrameBenchmarks
         return soldier;
     }
 
+    /// <summary>The mission scene being stepped.</summary>
+    public Scene Scene => _host.Scene;
+
     /// <summary>One frame of logic: physics steps, updates, animation and navigation, late updates.</summary>
     [Benchmark]
     public void MissionFrame() => _host.Runtime.Tick(Frame);
@@ -149,20 +152,31 @@ public class MissionFrameBenchmarks
             $"update {t.PhaseBytes(FramePhase.Update):F0}, sequences {t.PhaseBytes(FramePhase.Sequences):F0}, " +
             $"animation pass {t.PhaseBytes(FramePhase.Animation):F0}, late {t.PhaseBytes(FramePhase.LateUpdate):F0}, " +
             $"end of frame {t.PhaseBytes(FramePhase.EndOfFrame):F0}");
-        double ai = 0, updates = 0;
+        double ai = 0, updates = 0, aiBytes = 0;
         var components = new List<(string Name, double Ms)>();
+        var allocating = new List<(string Name, double Bytes)>();
         for (int i = 0; i < t.ComponentTypeCount; i++)
         {
             (Type type, double ms) = t.ComponentTypeAt(i);
+            double bytes = t.ComponentTypeBytes(i);
             updates += ms;
             string space = type.Namespace ?? "";
             if (space.StartsWith("Korvane.AI", StringComparison.Ordinal) || space.StartsWith("Korvane.Shooter", StringComparison.Ordinal)
-                || space.StartsWith("Korvane.ScriptableTools", StringComparison.Ordinal)) ai += ms;
+                || space.StartsWith("Korvane.ScriptableTools", StringComparison.Ordinal))
+            {
+                ai += ms;
+                aiBytes += bytes;
+            }
             components.Add((type.Name, ms));
+            if (bytes >= 0.5) allocating.Add((type.Name, bytes));
         }
+        allocating.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
         components.Sort((a, b) => b.Ms.CompareTo(a.Ms));
         Console.WriteLine($"// mission-frame {Soldiers} soldiers, components: all hooks {updates:F3} ms, of which AI and shooter {ai:F3} ms; top: " +
             string.Join(", ", components.GetRange(0, Math.Min(8, components.Count)).ConvertAll(c => $"{c.Name} {c.Ms:F3}")));
+        // The hooks' bytes include what they set off in the runtime (a pooled effect woken or put away by a hook).
+        Console.WriteLine($"// mission-frame {Soldiers} soldiers, component bytes per frame: AI and shooter {aiBytes:F0}; " +
+            string.Join(", ", allocating.GetRange(0, Math.Min(8, allocating.Count)).ConvertAll(c => $"{c.Name} {c.Bytes:F0}")));
         var systems = new List<string>();
         for (int i = 0; i < t.SystemCount; i++)
         {

@@ -5,7 +5,7 @@ namespace Korvane.Platform.Diagnostics;
 
 /// <summary>
 /// Where the frames' time and allocations go, summed over the frames since the last <see cref="Clear"/>: per frame
-/// phase, and (time only) per scene system and per component type. Set it on <see cref="Runtime.Timings"/> to
+/// phase and per component type, and (time only) per scene system. Set it on <see cref="Runtime.Timings"/> to
 /// record; recording allocates nothing once every system and component type has been seen.
 /// </summary>
 public sealed class FrameTimings
@@ -20,6 +20,7 @@ public sealed class FrameTimings
     private int _systemCount;
     private readonly Type?[] _componentTypes = new Type?[MaxComponentTypes];
     private readonly long[] _componentTicks = new long[MaxComponentTypes];
+    private readonly long[] _componentBytes = new long[MaxComponentTypes];
     private int _componentTypeCount;
     private FramePhase _current = FramePhase.Idle;
     private long _since = Stopwatch.GetTimestamp();
@@ -35,6 +36,7 @@ public sealed class FrameTimings
         Array.Clear(_phaseBytes);
         Array.Clear(_systemTicks);
         Array.Clear(_componentTicks);
+        Array.Clear(_componentBytes);
         Frames = 0;
         _since = Stopwatch.GetTimestamp();
         _bytesSince = GC.GetAllocatedBytesForCurrentThread();
@@ -69,16 +71,21 @@ public sealed class FrameTimings
     public (Type Type, double Milliseconds) ComponentTypeAt(int index) =>
         (_componentTypes[index]!, PerFrame(_componentTicks[index]));
 
-    internal void AddComponent(Type type, long ticks)
+    /// <summary>Bytes allocated per frame in the hooks of component type <paramref name="index"/> (all phases), on average.</summary>
+    public double ComponentTypeBytes(int index) => Frames == 0 ? 0 : _componentBytes[index] / (double)Frames;
+
+    internal void AddComponent(Type type, long ticks, long bytes)
     {
         for (int i = 0; i < _componentTypeCount; i++)
         {
             if (_componentTypes[i] != type) continue;
             _componentTicks[i] += ticks;
+            _componentBytes[i] += bytes;
             return;
         }
         if (_componentTypeCount == MaxComponentTypes) return;
         _componentTypes[_componentTypeCount] = type;
+        _componentBytes[_componentTypeCount] = bytes;
         _componentTicks[_componentTypeCount++] = ticks;
     }
 

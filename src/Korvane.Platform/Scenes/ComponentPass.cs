@@ -50,6 +50,7 @@ internal sealed class ComponentPass
                 if (requireStarted && (c.State & ComponentState.Started) == 0) continue;
                 var timings = runtime.Timings;
                 long start = timings != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+                long bytesBefore = timings != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 try
                 {
                     call(c);
@@ -58,7 +59,8 @@ internal sealed class ComponentPass
                 {
                     runtime.ReportException(e, c, hook);
                 }
-                timings?.AddComponent(c.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - start);
+                timings?.AddComponent(c.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - start,
+                    GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
             }
 
             items.RemoveRange(write, items.Count - write);

@@ -309,8 +309,19 @@ public sealed class Scene
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var root in _roots) root.GetComponentsInChildren(list, includeInactive);
+        FindComponents(list, includeInactive);
         return list;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with every component of type <typeparamref name="T"/> on active
+    /// nodes, in hierarchy order; for callers that search often and keep one list.
+    /// </summary>
+    public void FindComponents<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        foreach (var root in _roots) root.GetComponentsInChildren(results, includeInactive);
     }
 
     /// <inheritdoc />

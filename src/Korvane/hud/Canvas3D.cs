@@ -235,12 +235,22 @@ public sealed partial class Canvas3D : Component, IInformationTextCanvas
                 backgroundImages.Add(image);
     }
 
+    [NoClone] private float shownHealth = float.NaN;
+    [NoClone] private string? shownHealthText;
+
     private void UpdateHealth()
     {
         if (!showPlayerHealth || healthText == null || health == null) return;
         // Overkill takes health below zero; a read-out of "-36" means nothing to the player.
         float value = float.IsFinite(health.health) ? MathF.Max(0f, health.health) : 0f;
-        healthText.Text = value.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+        // Formatting makes a new string: only when the read-out would change (or something else wrote the text).
+        if (value != shownHealth || !ReferenceEquals(healthText.Text, shownHealthText))
+        {
+            shownHealth = value;
+            shownHealthText = value.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+            healthText.Text = shownHealthText;
+        }
+
         if (!changeHudColorFromToWithHealth || backgroundImages.Count == 0) return;
         var colour = UiColor.Lerp(zeroColor, maxColor, HealthFraction(value));
         for (int i = 0; i < backgroundImages.Count; i++) backgroundImages[i].Color = colour;

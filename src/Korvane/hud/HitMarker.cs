@@ -34,6 +34,7 @@ public sealed class HitMarker : Component
 
     [NoClone] private readonly List<UiImage> ticks = new();
     [NoClone] private readonly HashSet<ApplyDamageScript> watched = new();
+    [NoClone] private readonly List<ApplyDamageScript> found = new();
     [NoClone] private SceneNode? player;
     [NoClone] private WeaponCSMB? weapon;
     [NoClone] private float lastShot = float.NegativeInfinity;
@@ -108,11 +109,14 @@ public sealed class HitMarker : Component
 
     private void WatchTargets()
     {
-        foreach (var part in Scene!.FindComponents<ApplyDamageScript>())
+        Scene!.FindComponents(found);
+        foreach (var part in found)
         {
             if (part.Node.IsDescendantOf(player!) || part.Node == player) continue;
             if (watched.Add(part)) part.onTakeDamage += OnSomeoneHit;
         }
+
+        found.Clear();
     }
 
     private void OnPlayerFired(GunAtt? gun) => lastShot = Clock.Time;

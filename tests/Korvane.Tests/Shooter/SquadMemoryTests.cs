@@ -40,6 +40,33 @@ public class SquadMemoryTests
     }
 
     [Fact]
+    public void A_broadcast_made_while_another_is_delivered_does_not_change_what_the_first_carries()
+    {
+        using var arena = Squad(new Vec3(-2f, 0f, 5f));
+        var memory = Memory(arena.Soldier(0));
+        var first = new AIMessageSuspicionLost(new SceneNode("First"));
+        var answer = new AIMessageSuspicionLost(new SceneNode("Answer"));
+        var later = new AIMessageSuspicionLost(new SceneNode("Later"));
+        var heard = new List<AIMessage>();
+        AIMessage? firstAfterAnswer = null;
+        void Hear(AIMemory sender, InformationEventArgs e)
+        {
+            var message = e.Messages[0];
+            heard.Add(message);
+            if (!ReferenceEquals(message, first)) return;
+            memory.BroadcastToListeners(answer); // a listener answering straight back
+            firstAfterAnswer = e.Messages[0];
+        }
+
+        memory.onMessageSendToListeners += Hear;
+        memory.BroadcastToListeners(first);
+        memory.BroadcastToListeners(later);
+
+        Assert.Same(first, firstAfterAnswer);
+        Assert.Equal(new AIMessage[] { first, answer, later }, heard);
+    }
+
+    [Fact]
     public void Two_soldiers_within_range_link_to_each_other_exactly_once_however_many_passes_run()
     {
         using var arena = Squad(new Vec3(-2f, 0f, 5f), new Vec3(2f, 0f, 5f));

@@ -6,6 +6,7 @@ namespace Korvane.AIMemoryData;
 public class InformationEventArgs : EventArgs
 {
     private readonly List<AIMessage> messages;
+    private readonly bool single;
 
     /// <summary>Carries <paramref name="messages"/> (the list itself, not a copy).</summary>
     public InformationEventArgs(List<AIMessage> messages)
@@ -19,6 +20,20 @@ public class InformationEventArgs : EventArgs
     {
         ArgumentNullException.ThrowIfNull(message);
         messages = new List<AIMessage>(1) { message };
+        single = true;
+    }
+
+    /// <summary>
+    /// Makes a single-message carrier carry <paramref name="message"/> instead, so a memory that broadcasts one
+    /// message after another can reuse it between broadcasts (never during one). False, and nothing changes, for a
+    /// carrier of a caller's list.
+    /// </summary>
+    internal bool Carry(AIMessage message)
+    {
+        if (!single || message is null) return false;
+        messages.Clear();
+        messages.Add(message);
+        return true;
     }
 
     /// <summary>The messages, in the order they were sent.</summary>

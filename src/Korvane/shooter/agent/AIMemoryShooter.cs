@@ -16,6 +16,10 @@ public class AIMemoryShooter : AIMemory
 {
     private readonly List<Collider> _overlap = new();
     private bool _retired;
+    private InformationEventArgs? _carrier;
+    private bool _broadcasting;
+    // Made once: a method group written at each subscribe or unsubscribe would be a new delegate every pass.
+    private readonly InformationEventHandler _onMessageReceived;
 
     /// <summary>Turns received messages into memory updates.</summary>
     public AIMessageHandlerShooter messageHandlers;
@@ -25,7 +29,8 @@ public class AIMemoryShooter : AIMemory
         : base(owner, memoryProps, clock)
     {
         Friends = new List<AIMemory>();
-        onMessageSendToSelf += OnMessageReceived;
+        _onMessageReceived = OnMessageReceived;
+        onMessageSendToSelf += _onMessageReceived;
         messageHandlers = new AIMessageHandlerShooter(this);
     }
 
@@ -42,7 +47,7 @@ public class AIMemoryShooter : AIMemory
         {
             var friend = Friends[i];
             if (CanStillTalk(friend)) continue;
-            friend.onMessageSendToListeners -= OnMessageReceived;
+            friend.onMessageSendToListeners -= _onMessageReceived;
             Friends.RemoveAt(i);
         }
 
@@ -67,14 +72,14 @@ public class AIMemoryShooter : AIMemory
                 // A friend in the list is listened to exactly once already (only this method and the drops above
                 // touch the subscription); re-subscribing every pass would only rebuild his event's invocation list.
                 if (Friends.Contains(friend)) continue;
-                friend.onMessageSendToListeners -= OnMessageReceived;
-                friend.onMessageSendToListeners += OnMessageReceived;
+                friend.onMessageSendToListeners -= _onMessageReceived;
+                friend.onMessageSendToListeners += _onMessageReceived;
                 Friends.Add(friend);
                 continue;
             }
 
             Friends.Remove(friend);
-            friend.onMessageSendToListeners -= OnMessageReceived;
+            friend.onMessageSendToListeners -= _onMessageReceived;
         }
     }
 
@@ -97,7 +102,30 @@ public class AIMemoryShooter : AIMemory
     public override void BroadcastToListeners(AIMessage message)
     {
         if (_retired || message == null) return;
-        OnMessageSendToListeners(new InformationEventArgs(message));
+
+        // The suspicion manager tells friends of every sure suspicion on each update: one carrier serves them all.
+        // A broadcast made while one is being delivered (a friend answering straight back) gets its own.
+        if (_broadcasting || _carrier is null || !_carrier.Carry(message))
+        {
+            var args = new InformationEventArgs(message);
+            if (_broadcasting)
+            {
+                OnMessageSendToListeners(args);
+                return;
+            }
+
+            _carrier = args;
+        }
+
+        _broadcasting = true;
+        try
+        {
+            OnMessageSendToListeners(_carrier);
+        }
+        finally
+        {
+            _broadcasting = false;
+        }
     }
 
     /// <inheritdoc />
@@ -115,7 +143,7 @@ public class AIMemoryShooter : AIMemory
     {
         if (_retired) return;
         _retired = true;
-        for (int i = 0; i < Friends.Count; i++) Friends[i].onMessageSendToListeners -= OnMessageReceived;
+        for (int i = 0; i < Friends.Count; i++) Friends[i].onMessageSendToListeners -= _onMessageReceived;
         Friends.Clear();
     }
 

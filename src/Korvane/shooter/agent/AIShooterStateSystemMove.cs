@@ -215,8 +215,16 @@ public class AIShooterStateSystemMove : AIState
             agent.NextPosition = active ? node.Position + 0.01f * worldDelta : node.Position;
 
         var next = agent.NextPosition;
-        node.Position = new Vec3(node.Position.X, next.Y, node.Position.Z);
         var here = node.Position;
+
+        // Only a change of height is written: writing the same position marks the whole rig's world poses stale,
+        // a walk over every bone of the soldier for nothing.
+        if (here.Y != next.Y)
+        {
+            node.Position = new Vec3(here.X, next.Y, here.Z);
+            here = node.Position;
+        }
+
         var moveDir = 2f * KMath.Normalize(new Vec3(next.X, here.Y, next.Z) - here);
 
         float turnAngle = 0f;

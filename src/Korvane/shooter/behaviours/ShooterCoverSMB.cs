@@ -1,4 +1,5 @@
 using Korvane.AIBlackboardData.AIBlackboardDatas;
+using Korvane.AIMemoryData.AIInfos;
 using Korvane.Platform.Animation;
 using Korvane.Platform.LinearMath;
 using Korvane.Platform.Navigation;
@@ -29,6 +30,8 @@ public class ShooterCoverSMB : CustomShooterSMB
     /// <summary>The selected-cover record taken when the soldier went into cover.</summary>
     public AIBBDSelectedCoverPosition? cCoverBbD;
 
+    [NoClone] private AIInfoCoverPosition? _reading;
+
     /// <inheritdoc />
     public override void Init(AnimGraph animator)
     {
@@ -43,16 +46,26 @@ public class ShooterCoverSMB : CustomShooterSMB
         if (stateInfo.TagHash == LocomotionTagHash)
         {
             if (cCoverBbD != null) ai.Blackboard.RemoveBBData(cCoverBbD);
-            cCoverBbD = null;
+            Hold(null);
             return;
         }
 
         if (stateInfo.ShortNameHash != ToCoverHash) return;
-        cCoverBbD = ai.Blackboard.GetBBData<AIBBDSelectedCoverPosition>();
+        Hold(ai.Blackboard.GetBBData<AIBBDSelectedCoverPosition>());
         var cover = cCoverBbD?.CoverInfo;
         if (cover == null) return;
         graph.SetFloat(P.CoverCrouchStand, cover.crouchStand);
         graph.SetFloat(P.CoverSide, cover.isLeftEdge ? -1f : 1f);
+    }
+
+    // The selection is read until the soldier is back in locomotion, possibly after its manager dropped it: the
+    // spot's record is marked as read meanwhile, so the cover finder does not turn it into another spot.
+    private void Hold(AIBBDSelectedCoverPosition? selection)
+    {
+        _reading?.StopReading();
+        cCoverBbD = selection;
+        _reading = selection?.CoverInfo;
+        _reading?.StartReading();
     }
 
     /// <inheritdoc />

@@ -66,6 +66,54 @@ public class MapPointGridTests
         }
     }
 
+    [Theory]
+    [InlineData(5, 2000, 100f, 0f)]
+    [InlineData(6, 500, 30f, 0.3f)]
+    [InlineData(7, 80, 400f, 3f)]
+    public void A_subset_grid_finds_the_kept_points_of_a_full_query_in_the_same_order(int seed, int count, float extent,
+        float cellSize)
+    {
+        var random = new Random(seed);
+        var points = RandomPoints(random, count, extent, 2f);
+        var full = new MapPointGrid(points, cellSize);
+        var kept = full.Where(p => p.pointDataNo % 7 == 0);
+
+        for (int q = 0; q < 100; q++)
+        {
+            var center = new Vec3(random.NextSingle() * extent - extent / 2, 0f, random.NextSingle() * extent);
+            float radius = random.NextSingle() * extent / 3;
+            var fromFull = new List<PointDataMono>();
+            full.FindWithinRadius(center, radius, fromFull);
+            fromFull.RemoveAll(p => p.pointDataNo % 7 != 0);
+            var fromSubset = new List<PointDataMono>();
+            kept.FindWithinRadius(center, radius, fromSubset);
+
+            Assert.Equal(fromFull, fromSubset);
+        }
+
+        Assert.Equal(points.Count(p => p.pointDataNo % 7 == 0), kept.Count);
+    }
+
+    [Fact]
+    public void The_cover_index_holds_the_points_with_covers_and_follows_a_rebuild()
+    {
+        var bare = Point(1, Vec3.Zero);
+        var covered = Point(2, new Vec3(1f, 0f, 0f));
+        covered.pointData!.possibleCovers!.Add(new PointCoverData(Vec3.UnitX, Vec3.UnitZ));
+        var map = new SceneNode(MapData.NodeName).AddComponent<MapData>();
+        map.allPointDataMonos.AddRange([bare, covered]);
+
+        var found = new List<PointDataMono>();
+        map.CoverPointIndex.FindWithinRadius(Vec3.Zero, 5f, found);
+        Assert.Equal([covered], found);
+
+        bare.pointData!.possibleCovers!.Add(new PointCoverData(Vec3.UnitX, Vec3.UnitZ));
+        map.RebuildIndex();
+        found.Clear();
+        map.CoverPointIndex.FindWithinRadius(Vec3.Zero, 5f, found);
+        Assert.Equal(2, found.Count);
+    }
+
     [Fact]
     public void A_point_exactly_at_the_radius_is_found_and_one_on_another_floor_is_not()
     {

@@ -45,6 +45,46 @@ public class AIPlannerPropertyTests
         }
     }
 
+    [Fact]
+    public void Two_agents_planning_in_turn_each_plan_exactly_like_the_literal_search()
+    {
+        // Every agent's searches on a thread share one memo table: what one agent's search left in it must never
+        // show in the next agent's plan.
+        for (int seed = 0; seed < 400; seed += 2)
+        {
+            var literal = new[] { RandomPlanningDomain.Create(seed, CallsPerDomain), RandomPlanningDomain.Create(seed + 1, CallsPerDomain) };
+            var fast = new[] { RandomPlanningDomain.Create(seed, CallsPerDomain), RandomPlanningDomain.Create(seed + 1, CallsPerDomain) };
+            var references = new[] { new ReferencePlanner(literal[0].Actions, literal[0].Goals), new ReferencePlanner(literal[1].Actions, literal[1].Goals) };
+            var planners = new[] { new AIPlanner(fast[0].Actions, fast[0].Goals), new AIPlanner(fast[1].Actions, fast[1].Goals) };
+            var literalGoals = new AIGoal?[2];
+            var fastGoals = new AIGoal?[2];
+            for (int agent = 0; agent < 2; agent++)
+            {
+                literalGoals[agent] = literal[agent].StartGoal >= 0 ? literal[agent].Goals[literal[agent].StartGoal] : null;
+                fastGoals[agent] = fast[agent].StartGoal >= 0 ? fast[agent].Goals[fast[agent].StartGoal] : null;
+            }
+
+            for (int call = 0; call < CallsPerDomain; call++)
+            {
+                for (int agent = 0; agent < 2; agent++)
+                {
+                    Prepare(literal[agent], call);
+                    Prepare(fast[agent], call);
+                    float time = call + 0.25f;
+                    var expectedPlan = references[agent].CalculatePlan(Brain, literal[agent].Worlds[call], ref literalGoals[agent], time);
+                    var actualPlan = planners[agent].CalculatePlan(Brain, fast[agent].Worlds[call], ref fastGoals[agent], time);
+                    string expected = Describe(expectedPlan, literalGoals[agent], references[agent].minCostPlan, literal[agent].Actions,
+                        literal[agent].Goals, literal[agent].Log);
+                    string actual = Describe(actualPlan, fastGoals[agent], planners[agent].minCostPlan, fast[agent].Actions,
+                        fast[agent].Goals, fast[agent].Log);
+                    Assert.True(expected == actual, $"seed {seed + agent}, call {call}\nexpected {expected}\nactual   {actual}");
+                    literal[agent].Log.Clear();
+                    fast[agent].Log.Clear();
+                }
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -56,7 +56,13 @@ internal sealed class PlanSearch
     private readonly int[] _actionIndex = new int[MaxCandidates];
     private readonly int[] _path = new int[MaxCandidates];
     private readonly int[] _best = new int[MaxCandidates];
-    private readonly PlanSearchMemo _memo = new();
+    // One table per thread serves the searches of every agent: a search leaves nothing in it for the next, so a
+    // fight need not grow one table per soldier (each up to 3 MB) as the soldiers meet bigger searches one by one.
+    // A search started inside another on the same thread takes the search's own table.
+    [ThreadStatic] private static PlanSearchMemo? t_sharedMemo;
+    [ThreadStatic] private static bool t_sharedMemoBusy;
+    private PlanSearchMemo? _ownMemo;
+    private PlanSearchMemo _memo = null!;
     private readonly ReachabilityProof _proof = new();
     private readonly AIWorldState _view = new();
 
@@ -161,9 +167,20 @@ internal sealed class PlanSearch
         // The dead-pair rule needs every path cost to stay finite: finite costs whose magnitudes sum far below
         // float.MaxValue cannot overflow in at most 64 additions, whatever their order and rounding.
         _deadPairs = finite && magnitude <= float.MaxValue / 2.0;
+        bool shared = !t_sharedMemoBusy;
+        _memo = shared ? t_sharedMemo ??= new PlanSearchMemo() : _ownMemo ??= new PlanSearchMemo();
         _memo.Clear();
         ulong all = _count == MaxCandidates ? ulong.MaxValue : (1UL << _count) - 1;
-        Expand(0, root, all, 0f);
+        if (shared) t_sharedMemoBusy = true;
+        try
+        {
+            Expand(0, root, all, 0f);
+        }
+        finally
+        {
+            if (shared) t_sharedMemoBusy = false;
+        }
+
         if (_cutOff) _bestLength = 0;
 
         _action.AsSpan(0, _count).Clear();

@@ -65,6 +65,16 @@ public class AIInfo
     {
     }
 
+    /// <summary>
+    /// Stamps a record that is being used again for something new with the current time, as a new record would be.
+    /// Only for records nobody uses any more (the users are dropped).
+    /// </summary>
+    protected void Restamp()
+    {
+        UpdateTime = Clock.Time;
+        users?.Clear();
+    }
+
     /// <summary>The current game time of the record's clock.</summary>
     protected float Now => Clock.Time;
 }

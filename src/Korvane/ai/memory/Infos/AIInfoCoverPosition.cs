@@ -56,6 +56,44 @@ public class AIInfoCoverPosition : AIInfo
         UpdateOverallConfidence();
     }
 
+    /// <summary>
+    /// Turns a record nobody holds any more into what the constructor makes with these values: stamped now, not
+    /// invalidated, not entered. The cover finder reuses the records it forgot this way.
+    /// </summary>
+    public void Renew(int uniqueNo, PointData? point, Vec3 position, float coverPosConfidence, Vec3 normal,
+        float coverNormalConfidence, bool upPeek, bool isEdge, float crouchStandHeight, bool leftEdge)
+    {
+        Restamp();
+        coverUniqueNo = uniqueNo;
+        pointData = point;
+        coverPosition = new Attribute<Vec3>(position, coverPosConfidence);
+        coverNormal = new Attribute<Vec3>(normal, coverNormalConfidence);
+        coverAngle = default;
+        canAgentUpPeek = upPeek;
+        isEdgeCover = isEdge;
+        crouchStand = crouchStandHeight;
+        isLeftEdge = leftEdge;
+        Invalidated = false;
+        EnterTime = float.PositiveInfinity;
+        UpdateOverallConfidence();
+    }
+
+    /// <summary>
+    /// How many readers outside memory and the blackboard still look at the spot (a soldier's cover animation that
+    /// keeps placing him at it). Unlike users, readers do not keep the record in memory; they only keep the cover
+    /// finder from reusing it for another spot.
+    /// </summary>
+    public int OutsideReaders { get; private set; }
+
+    /// <summary>A reader outside memory starts looking at the spot.</summary>
+    public void StartReading() => OutsideReaders++;
+
+    /// <summary>A reader outside memory stops looking at the spot.</summary>
+    public void StopReading()
+    {
+        if (OutsideReaders > 0) OutsideReaders--;
+    }
+
     /// <summary>The spot no longer protects or allows firing; it is dropped as soon as nobody uses it.</summary>
     public bool Invalidated { get; set; }
 

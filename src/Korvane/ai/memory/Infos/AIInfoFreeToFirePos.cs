@@ -21,6 +21,20 @@ public class AIInfoFreeToFirePos : AIInfo
         CreateTime = clock.Time;
     }
 
+    /// <summary>
+    /// Turns a record nobody holds any more into what the constructor makes with these values: created and stamped
+    /// now, not invalidated. The firing-position finder reuses the records it forgot this way.
+    /// </summary>
+    public void Renew(Vec3 at, float confidence, PointDataMono? pointMono)
+    {
+        Restamp();
+        position = new Attribute<Vec3>(at, confidence);
+        PointMono = pointMono;
+        CreateTime = Clock.Time;
+        Invalidated = false;
+        OverallConfidence = 0f;
+    }
+
     /// <summary>The map point of the position.</summary>
     public PointDataMono? PointMono { get; set; }
 

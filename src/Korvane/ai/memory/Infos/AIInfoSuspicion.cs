@@ -47,6 +47,24 @@ public class AIInfoSuspicion : AIInfo
         isSure = true;
     }
 
+    /// <summary>
+    /// Turns a record nobody holds any more into what <see cref="AIInfoSuspicion(IAgentClock, string, Vec3, float)"/>
+    /// makes: a new, unsure suspicion at <paramref name="position"/> without a base node, stamped now. The hearing
+    /// sensor reuses its forgotten records of unknown sounds this way, so a fight does not allocate one per sound.
+    /// </summary>
+    public void Renew(string suspicionName, Vec3 position, float confidence)
+    {
+        Restamp();
+        name = suspicionName ?? string.Empty;
+        lastKnownPosition = new Attribute<Vec3>(position, confidence);
+        isSure = false;
+        _suspicionFirm = 0f;
+        _foundAndLost = false;
+        LastPositionChecked = false;
+        BaseTransform = null;
+        OverallConfidence = lastKnownPosition.Confidence;
+    }
+
     /// <summary>How firmly the suspicion is held, in [0, 1] (clamped when set).</summary>
     public float suspicionFirm
     {

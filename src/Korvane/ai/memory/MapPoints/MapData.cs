@@ -16,6 +16,7 @@ public class MapData : Component
     public List<PointDataMono> allPointDataMonos = new();
 
     [NoClone] private MapPointGrid? _index;
+    [NoClone] private MapPointGrid? _coverIndex;
     [NoClone] private Dictionary<int, PointDataMono>? _byNumber;
     [NoClone] private int _indexedCount = -1;
 
@@ -29,6 +30,20 @@ public class MapData : Component
         {
             EnsureIndex();
             return _index!;
+        }
+    }
+
+    /// <summary>
+    /// The points of <see cref="PointIndex"/> that have cover spots, in the order that index gives them: the cover
+    /// finder samples only these, and a level has far fewer of them than walkable points. Built with the point index;
+    /// after changing which points have covers call <see cref="RebuildIndex"/>.
+    /// </summary>
+    public IMapPointIndex CoverPointIndex
+    {
+        get
+        {
+            EnsureIndex();
+            return _coverIndex ??= _index!.Where(static point => point.pointData is { HaveCover: true });
         }
     }
 
@@ -50,6 +65,7 @@ public class MapData : Component
     public void RebuildIndex()
     {
         _index = new MapPointGrid(allPointDataMonos);
+        _coverIndex = null;
         _byNumber = new Dictionary<int, PointDataMono>(allPointDataMonos.Count);
         foreach (var point in allPointDataMonos)
         {

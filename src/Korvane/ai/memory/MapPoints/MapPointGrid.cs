@@ -92,6 +92,19 @@ public sealed class MapPointGrid : IMapPointIndex
         }
     }
 
+    // A grid over the same cells as its source, holding only some of its points in the same slot order.
+    private MapPointGrid(MapPointGrid source, PointDataMono[] points, Vec3[] positions, int[] cellStart)
+    {
+        _points = points;
+        _positions = positions;
+        _cellStart = cellStart;
+        _minX = source._minX;
+        _minZ = source._minZ;
+        _columns = source._columns;
+        _rows = source._rows;
+        CellSize = source.CellSize;
+    }
+
     /// <inheritdoc />
     public int Count => _points.Length;
 
@@ -136,6 +149,33 @@ public sealed class MapPointGrid : IMapPointIndex
         }
 
         return found;
+    }
+
+    /// <summary>
+    /// A grid over the same cells holding only the points <paramref name="keep"/> accepts. A query on it finds exactly
+    /// the accepted points a query on this grid finds, in the same order, so a caller that used to filter this grid's
+    /// results may ask the smaller one instead.
+    /// </summary>
+    public MapPointGrid Where(Func<PointDataMono, bool> keep)
+    {
+        ArgumentNullException.ThrowIfNull(keep);
+        int cells = _columns * _rows;
+        var cellStart = new int[cells + 1];
+        var points = new List<PointDataMono>();
+        var positions = new List<Vec3>();
+        for (int c = 0; c < cells; c++)
+        {
+            for (int k = _cellStart[c]; k < _cellStart[c + 1]; k++)
+            {
+                if (!keep(_points[k])) continue;
+                points.Add(_points[k]);
+                positions.Add(_positions[k]);
+            }
+
+            cellStart[c + 1] = points.Count;
+        }
+
+        return new MapPointGrid(this, points.ToArray(), positions.ToArray(), cellStart);
     }
 
     private int CellIndex(Vec3 p)

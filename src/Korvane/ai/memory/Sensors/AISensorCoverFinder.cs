@@ -94,6 +94,11 @@ public class AISensorCoverFinder : AISensorPolling
     private bool _reportedNoPhysics;
     private readonly List<PointDataMono> _candidates = new();
 
+    // Records this finder forgot, to be used again for new spots once nothing holds them: a fight samples and drops
+    // spots all the time, and a new record for each would be garbage every few frames.
+    private readonly List<AIInfoCoverPosition> _forgotten = new();
+    private const int MaxForgotten = 32;
+
     /// <summary>A new finder with the default tuning.</summary>
     public AISensorCoverFinder() => updateInterval = 0.1f;
 
@@ -271,8 +276,7 @@ public class AISensorCoverFinder : AISensorPolling
     {
         ArgumentNullException.ThrowIfNull(map);
         var points = new List<PointDataMono>();
-        map.PointIndex.FindWithinRadius(position, overlapRadius, points);
-        points.RemoveAll(p => p.pointData is not { HaveCover: true });
+        map.CoverPointIndex.FindWithinRadius(position, overlapRadius, points);
         return points;
     }
 
@@ -313,7 +317,9 @@ public class AISensorCoverFinder : AISensorPolling
     private bool Sample(AIBrain ai)
     {
         _candidates.Clear();
-        mapData!.PointIndex.FindWithinRadius(ai.Transform.Position, coverPointCheckOverlapRadius, _candidates);
+        // The cover points' own index gives the same points in the same order as the full index filtered for
+        // cover, without walking the level's thousands of bare points.
+        mapData!.CoverPointIndex.FindWithinRadius(ai.Transform.Position, coverPointCheckOverlapRadius, _candidates);
         int count = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
@@ -352,11 +358,21 @@ public class AISensorCoverFinder : AISensorPolling
 
             // Looked up in memory as it is now, so a spot listed twice is added once even within one update.
             if (HoldsCover(ai, cover.coverUniqueNo)) continue;
-            var record = new AIInfoCoverPosition(ai.Clock, cover.coverUniqueNo, point.pointData, cover.CoverPosition, 0f,
-                cover.CoverNormal, 0f, cover.coverHeight < upPeekCrouchMax, cover.isEdge, cover.coverHeight, cover.isLeftEdge);
+            var record = TakeForgotten(ai);
+            if (record is null)
+                record = new AIInfoCoverPosition(ai.Clock, cover.coverUniqueNo, point.pointData, cover.CoverPosition, 0f,
+                    cover.CoverNormal, 0f, cover.coverHeight < upPeekCrouchMax, cover.isEdge, cover.coverHeight, cover.isLeftEdge);
+            else
+                record.Renew(cover.coverUniqueNo, point.pointData, cover.CoverPosition, 0f, cover.CoverNormal, 0f,
+                    cover.coverHeight < upPeekCrouchMax, cover.isEdge, cover.coverHeight, cover.isLeftEdge);
 
             // The point is held only for a record the memory kept; a dropped record would hold it for ever.
-            if (!ai.Memory.Add(record)) return false;
+            if (!ai.Memory.Add(record))
+            {
+                Forget(record);
+                return false;
+            }
+
             (mapData!.GetPoint(point.pointData.pointDataNo) ?? point).pointHolder.AddUserToPoint(cover.coverUniqueNo);
             added++;
         }
@@ -379,8 +395,44 @@ public class AISensorCoverFinder : AISensorPolling
             cover.Invalidated = true;
             memory.Remove(cover);
             ReleasePoint(cover);
+            Forget(cover);
             i--;
         }
+    }
+
+    private void Forget(AIInfoCoverPosition record)
+    {
+        if (_forgotten.Count < MaxForgotten && !_forgotten.Contains(record)) _forgotten.Add(record);
+    }
+
+    // A forgotten record may still be named by a selection on the blackboard until its manager notices, be used again
+    // by whoever holds it, or be read by a soldier's cover animation: it is reused only once it is out of memory,
+    // unused, unread, and nothing on the blackboard names it.
+    private AIInfoCoverPosition? TakeForgotten(AIBrain ai)
+    {
+        for (int i = 0; i < _forgotten.Count; i++)
+        {
+            var record = _forgotten[i];
+            if (record.IsBeingUsed || record.OutsideReaders > 0 || ai.Memory.Contains(record) || NamedOnBlackboard(ai, record))
+                continue;
+            _forgotten.RemoveAt(i);
+            return record;
+        }
+
+        return null;
+    }
+
+    private static bool NamedOnBlackboard(AIBrain ai, AIInfoCoverPosition record)
+    {
+        var blackboard = ai.Blackboard;
+        for (int i = 0; i < blackboard.Count; i++)
+        {
+            var data = blackboard.GetWithIndex(i);
+            if (data is AIBBDSelectedCoverPosition selected && ReferenceEquals(selected.CoverInfo, record)) return true;
+            if (data is AIBBDCoverInUse inUse && ReferenceEquals(inUse.CoverInfo, record)) return true;
+        }
+
+        return false;
     }
 
     private void ReleasePoint(AIInfoCoverPosition cover)

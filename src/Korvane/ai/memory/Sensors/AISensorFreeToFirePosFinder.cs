@@ -80,6 +80,10 @@ public class AISensorFreeToFirePosFinder : AISensorPolling
     private readonly List<PointDataMono> _candidates = new();
     private readonly List<Collider> _overlaps = new();
 
+    // Records this finder forgot, used again for new positions once nothing holds them (see the cover finder).
+    private readonly List<AIInfoFreeToFirePos> _forgotten = new();
+    private const int MaxForgotten = 32;
+
     /// <summary>A new finder with the default tuning.</summary>
     public AISensorFreeToFirePosFinder() => updateInterval = 0.1f;
 
@@ -201,7 +205,14 @@ public class AISensorFreeToFirePosFinder : AISensorPolling
             int pick = _random!.Range(k, count);
             (_candidates[k], _candidates[pick]) = (_candidates[pick], _candidates[k]);
             var point = _candidates[k];
-            if (!ai.Memory.Add(new AIInfoFreeToFirePos(ai.Clock, point.Node.Position, 0f, point))) break;
+            var record = TakeForgotten(ai);
+            if (record is null) record = new AIInfoFreeToFirePos(ai.Clock, point.Node.Position, 0f, point);
+            else record.Renew(point.Node.Position, 0f, point);
+            if (!ai.Memory.Add(record))
+            {
+                Forget(record);
+                break;
+            }
         }
 
         _candidates.Clear();
@@ -228,8 +239,37 @@ public class AISensorFreeToFirePosFinder : AISensorPolling
             record.Invalidated = true;
             if (record.IsBeingUsed) continue;
             memory.Remove(record);
+            Forget(record);
             i--;
         }
+    }
+
+    private void Forget(AIInfoFreeToFirePos record)
+    {
+        if (_forgotten.Count < MaxForgotten && !_forgotten.Contains(record)) _forgotten.Add(record);
+    }
+
+    // Reused only once out of memory, unused, and no longer the selection on the blackboard.
+    private AIInfoFreeToFirePos? TakeForgotten(AIBrain ai)
+    {
+        for (int i = 0; i < _forgotten.Count; i++)
+        {
+            var record = _forgotten[i];
+            if (record.IsBeingUsed || ai.Memory.Contains(record) || Selected(ai, record)) continue;
+            _forgotten.RemoveAt(i);
+            return record;
+        }
+
+        return null;
+    }
+
+    private static bool Selected(AIBrain ai, AIInfoFreeToFirePos record)
+    {
+        var blackboard = ai.Blackboard;
+        for (int i = 0; i < blackboard.Count; i++)
+            if (blackboard.GetWithIndex(i) is AIBBDSelectedFreeToFirePos selected && ReferenceEquals(selected.FreeToFireInfo, record))
+                return true;
+        return false;
     }
 
     private static int CountRecords(AIBrain ai)

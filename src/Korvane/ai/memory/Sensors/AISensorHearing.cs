@@ -40,6 +40,10 @@ public class AISensorHearing : AISensorTrigger
     private readonly List<ListeningSourceVar> currentlyListeningSources = new();
     // Entries of sounds that ended, reused for the next ones: a fight starts and ends several sounds a frame.
     private readonly Stack<ListeningSourceVar> spareEntries = new();
+    // The "Unknown source Audio" records this sensor made. Every hit sound has no owner, so a fight makes one such
+    // record per sound and listener; once the memory has forgotten one and no sound feeds it, it serves the next sound.
+    private readonly List<AIInfoSuspicion> unknownSourceRecords = new();
+    private const int MaxUnknownSourceRecords = 64;
     private SceneNode? head;
     private AudiosBeingPlayedMGR? abpMGR;
     private AIBrain? ai;
@@ -80,6 +84,7 @@ public class AISensorHearing : AISensorTrigger
         }
 
         currentlyListeningSources.Clear();
+        unknownSourceRecords.Clear();
         abpMGR = null;
     }
 
@@ -94,7 +99,7 @@ public class AISensorHearing : AISensorTrigger
         if (info is null)
         {
             var at = audSrc?.Node.Position ?? mb.Node.Position;
-            info = memory.AddNReturn(new AIInfoSuspicion(brain.Clock, UnknownSourceName, at, 0f));
+            info = memory.AddNReturn(UnknownSourceRecord(brain, at));
         }
 
         var key = owner ?? audSrc?.Node ?? mb.Node;
@@ -169,6 +174,29 @@ public class AISensorHearing : AISensorTrigger
         float x = inBetweenVolumeLevel.X, y = inBetweenVolumeLevel.Y;
         float vol = Math.Clamp(emitter.Volume, x, y);
         return iLevel_b * (maxHearingRadius - d) / (maxHearingRadius - highIntensityRadius) * (vol - x) / (y - x);
+    }
+
+    // A new unsure record at the sound, or a forgotten one of this sensor's renewed to the same state.
+    private AIInfoSuspicion UnknownSourceRecord(AIBrain brain, Vec3 at)
+    {
+        for (int i = 0; i < unknownSourceRecords.Count; i++)
+        {
+            var record = unknownSourceRecords[i];
+            if (record.IsBeingUsed || brain.Memory.Contains(record) || FeedsAnEntry(record)) continue;
+            record.Renew(UnknownSourceName, at, 0f);
+            return record;
+        }
+
+        var made = new AIInfoSuspicion(brain.Clock, UnknownSourceName, at, 0f);
+        if (unknownSourceRecords.Count < MaxUnknownSourceRecords) unknownSourceRecords.Add(made);
+        return made;
+    }
+
+    private bool FeedsAnEntry(AIInfoSuspicion record)
+    {
+        for (int i = 0; i < currentlyListeningSources.Count; i++)
+            if (ReferenceEquals(currentlyListeningSources[i].info, record)) return true;
+        return false;
     }
 
     private bool IsListeningTo(AudioEventMonoB mb)

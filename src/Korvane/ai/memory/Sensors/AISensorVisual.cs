@@ -212,12 +212,12 @@ public class AISensorVisual : AISensorPolling
             if (!table.TryGetValue(entry.bone, out var boneNode) || !boneNode.IsAlive) continue;
             var p = boneNode.Position;
             if (useMidAlignedRayForArmsLegs) p = ModForMiddleOfBodyPart(entry.bone, p, table);
-            if (!LineOfSight(physics, eye, p, out var hit) || !IsPartOf(hit.Collider.Node, target)) continue;
-
             // A clear line to a bone outside every part of the view is not a bone seen: it must not count as a
-            // sighting (which refreshes the record and ends a search) while it adds nothing to the rating.
+            // sighting (which refreshes the record and ends a search) while it adds nothing to the rating. So the
+            // view is asked first, and a bone outside it costs no line cast.
             float percent = GetVisibilityPercentage(p);
             if (!(percent > 0f)) continue;
+            if (!LineOfSight(physics, eye, p, out var hit) || !IsPartOf(hit.Collider.Node, target)) continue;
             visibleBonePositions.Add(new Attribute<SceneNode>(boneNode, entry.hitEasiness));
             result += weight * entry.visionMultiplier * percent / 100f;
         }

@@ -1,3 +1,4 @@
+using Korvane.AIBlackboardData.AIBlackboardDatas;
 using Korvane.AIDictionary;
 using Korvane.AIGeneralLogic;
 using Korvane.AIMemoryData;
@@ -69,6 +70,75 @@ public class AISensorCoverFinderTests
         Assert.True(cover.Invalidated);
         Assert.Empty(yard.Covers());
         Assert.False(yard.Map!.GetPoint(1)!.pointHolder.IsOccupied);
+    }
+
+    [Fact]
+    public void A_forgotten_spot_the_blackboard_still_selects_is_not_reused_and_a_reused_one_comes_back_as_new()
+    {
+        var finder = new AISensorCoverFinder();
+        var yard = LowWallYard().Start(new Vec3(0f, 0f, 6f), finder);
+        yard.EnemyAt(new Vec3(0f, 0f, -10f));
+        finder.OnUpdate(yard.Brain);
+        var first = Assert.Single(yard.Covers());
+        var selection = new AIBBDSelectedCoverPosition { CoverInfo = first };
+        yard.Brain.Blackboard.Add(selection);
+
+        yard.EnemyAt(new Vec3(1f, 0f, 12f)); // round to the agent's side: the spot is forgotten
+        finder.OnUpdate(yard.Brain);
+        yard.EnemyAt(new Vec3(0f, 0f, -10f));
+        finder.OnUpdate(yard.Brain);
+
+        var second = Assert.Single(yard.Covers());
+        Assert.NotSame(first, second);
+        Assert.True(first.Invalidated); // the selection still sees the spot it chose as forgotten
+
+        yard.Brain.Blackboard.RemoveBBData(selection);
+        second.AddUser("Agent");
+        second.EnterTime = 1f;
+        second.RemoveUser("Agent");
+        yard.EnemyAt(new Vec3(1f, 0f, 12f));
+        finder.OnUpdate(yard.Brain);
+        yard.EnemyAt(new Vec3(0f, 0f, -10f));
+        finder.OnUpdate(yard.Brain);
+
+        var third = Assert.Single(yard.Covers());
+        Assert.False(third.Invalidated);
+        Assert.False(third.IsBeingUsed);
+        Assert.Equal(float.PositiveInfinity, third.EnterTime);
+        Assert.Equal(101, third.coverUniqueNo);
+        Assert.Equal(1f, third.OverallConfidence, 3);
+        Assert.Equal([101], yard.Map!.GetPoint(1)!.pointHolder.holders);
+    }
+
+    [Fact]
+    public void A_forgotten_spot_a_soldier_s_cover_animation_still_reads_is_not_turned_into_another_spot()
+    {
+        var finder = new AISensorCoverFinder();
+        var yard = LowWallYard().Start(new Vec3(0f, 0f, 6f), finder);
+        yard.EnemyAt(new Vec3(0f, 0f, -10f));
+        finder.OnUpdate(yard.Brain);
+        var read = Assert.Single(yard.Covers());
+        read.StartReading();
+
+        yard.EnemyAt(new Vec3(1f, 0f, 12f));
+        finder.OnUpdate(yard.Brain);
+        yard.EnemyAt(new Vec3(0f, 0f, -10f));
+        finder.OnUpdate(yard.Brain);
+
+        Assert.NotSame(read, Assert.Single(yard.Covers()));
+        Assert.True(read.Invalidated);
+
+        read.StopReading();
+        var second = Assert.Single(yard.Covers());
+        yard.EnemyAt(new Vec3(1f, 0f, 12f));
+        finder.OnUpdate(yard.Brain);
+        yard.EnemyAt(new Vec3(0f, 0f, -10f));
+        finder.OnUpdate(yard.Brain);
+
+        var third = Assert.Single(yard.Covers());
+        Assert.Same(read, third); // no longer read: the oldest forgotten record serves the spot again, as new
+        Assert.NotSame(second, third);
+        Assert.False(third.Invalidated);
     }
 
     [Fact]

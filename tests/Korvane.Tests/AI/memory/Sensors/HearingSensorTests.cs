@@ -65,6 +65,73 @@ public class HearingSensorTests
     }
 
     [Fact]
+    public void A_sound_of_unknown_origin_keeps_one_record_that_it_updates_while_it_plays()
+    {
+        var (yard, agent, _) = Yard();
+        yard.AddSound(new Vec3(0f, 0f, 3f), owner: null);
+        yard.Step();
+        var suspicion = Assert.Single(agent.Memory.Items.OfType<AIInfoSuspicion>());
+        float firstHeard = suspicion.UpdateTime;
+
+        yard.Step(20);
+
+        Assert.Same(suspicion, Assert.Single(agent.Memory.Items.OfType<AIInfoSuspicion>()));
+        Assert.True(suspicion.UpdateTime > firstHeard);
+    }
+
+    [Fact]
+    public void A_forgotten_unknown_sound_record_is_not_handed_to_a_new_sound_while_its_own_still_plays()
+    {
+        var (yard, agent, ears) = Yard();
+        yard.AddSound(new Vec3(0f, 0f, 3f), owner: null);
+        yard.Step();
+        var first = agent.Memory.Items.OfType<AIInfoSuspicion>().Single();
+        agent.Memory.Remove(first); // as the suspicion manager forgets a surplus record
+
+        yard.AddSound(new Vec3(0f, 0f, -3f), owner: null);
+        yard.Step();
+
+        var second = Assert.Single(agent.Memory.Items.OfType<AIInfoSuspicion>());
+        Assert.NotSame(first, second);
+        Assert.Equal(new Vec3(0f, 0f, -3f), second.lastKnownPosition.Value);
+        Assert.Equal(new Vec3(0f, 0f, 3f), first.lastKnownPosition.Value);
+        Assert.Equal(2, ears.CurrentlyListeningSources.Count);
+    }
+
+    [Fact]
+    public void A_forgotten_unknown_sound_record_serves_a_later_sound_as_a_new_unsure_record()
+    {
+        var (yard, agent, _) = Yard();
+        var sound = yard.AddSound(new Vec3(0f, 0f, 3f), owner: null);
+        yard.Step(5);
+        var first = agent.Memory.Items.OfType<AIInfoSuspicion>().Single();
+        first.suspicionFirm = 1f;
+        first.isSure = true;
+        first.FoundAndLost = true;
+        first.LastPositionChecked = true;
+        yard.Scene.Destroy(sound.Node);
+        yard.Step();
+        agent.Memory.Remove(first);
+
+        var at = new Vec3(0f, 0f, 27.5f);
+        yard.AddSound(at, owner: null, volume: 0.75f);
+        yard.Step();
+
+        var second = Assert.Single(agent.Memory.Items.OfType<AIInfoSuspicion>());
+        Assert.Equal(AISensorHearing.UnknownSourceName, second.name);
+        Assert.Equal(at, second.lastKnownPosition.Value);
+        Assert.Equal(0.25f, second.lastKnownPosition.Confidence, 3);
+        Assert.Equal(0.25f, second.OverallConfidence, 3);
+        Assert.False(second.isSure);
+        Assert.Equal(0f, second.suspicionFirm);
+        Assert.False(second.FoundAndLost);
+        Assert.False(second.LastPositionChecked);
+        Assert.Null(second.BaseTransform);
+        Assert.False(second.IsBeingUsed);
+        Assert.Equal(yard.Clock.Time, second.UpdateTime, 4);
+    }
+
+    [Fact]
     public void A_stranger_s_sound_follows_the_stranger_while_it_plays()
     {
         var (yard, agent, _) = Yard();
