@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Korvane.Platform.Scenes;
 
@@ -179,28 +177,16 @@ public sealed partial class SceneNode
     {
         if (_worldDirty) return;
         _worldDirty = true;
-        // A dirty node always has dirty descendants, so the walk can stop at a subtree already dirty. IK reads world
-        // poses between its bone writes, so this walk runs many times a frame per character: no enumerator here.
-        var children = CollectionsMarshal.AsSpan(_children);
-        for (int i = 0; i < children.Length; i++) children[i].MarkWorldDirty();
+        // A dirty node always has dirty descendants, so the walk can stop at a subtree already dirty.
+        foreach (var child in _children) child.MarkWorldDirty();
     }
 
-    // The check stays small enough to inline into the world-pose getters; the recomputation is kept out of them.
     private void EnsureWorld()
     {
-        if (_worldDirty) RecomputeWorld();
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void RecomputeWorld()
-    {
-        var local = _localScale.X == 1f && _localScale.Y == 1f && _localScale.Z == 1f && IsFinite(_localPosition) &&
-                    IsFinite(_localRotation)
-            ? UnitScaleLocalMatrix(_localRotation, _localPosition)
-            : Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-              Matrix4x4.CreateTranslation(_localPosition);
-        var parent = _parent;
-        if (parent == null)
+        if (!_worldDirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                    Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent == null)
         {
             _localToWorld = local;
             _worldRotation = _localRotation;
@@ -208,32 +194,13 @@ public sealed partial class SceneNode
         }
         else
         {
-            // One check of the parent, then its cache read in place (the properties would check and copy each time).
-            parent.EnsureWorld();
-            _localToWorld = local * parent._localToWorld;
-            _worldRotation = Quat.Normalize(parent._worldRotation * _localRotation);
-            _worldScale = parent._worldScale * _localScale;
+            _localToWorld = local * _parent.LocalToWorld;
+            _worldRotation = Quat.Normalize(_parent.Rotation * _localRotation);
+            _worldScale = _parent.LossyScale * _localScale;
         }
 
         _worldPosition = _localToWorld.Translation;
         _worldDirty = false;
-    }
-
-    /// <summary>
-    /// Scale(1) * rotation * translation without the two matrix products, bit for bit: with a unit scale and finite
-    /// inputs those products only add exact zeros to each entry, which keeps every non-zero entry and turns a negative
-    /// zero positive; the "+ 0f" below does exactly that.
-    /// </summary>
-    private static Matrix4x4 UnitScaleLocalMatrix(Quat rotation, Vec3 position)
-    {
-        var m = Matrix4x4.CreateFromQuaternion(rotation);
-        m.M11 += 0f; m.M12 += 0f; m.M13 += 0f;
-        m.M21 += 0f; m.M22 += 0f; m.M23 += 0f;
-        m.M31 += 0f; m.M32 += 0f; m.M33 += 0f;
-        m.M41 = position.X + 0f;
-        m.M42 = position.Y + 0f;
-        m.M43 = position.Z + 0f;
-        return m;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
