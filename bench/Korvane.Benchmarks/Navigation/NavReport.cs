@@ -5,10 +5,11 @@ using Korvane.Platform.Navigation;
 namespace Korvane.Benchmarks.Navigation;
 
 /// <summary>
-/// The figures of the benchmark level that BenchmarkDotNet does not give: polygon count, the best of a few bakes
-/// on one thread, and path lengths over <see cref="PairCount"/> fixed pairs. The pairs are drawn on the ground
-/// plane, not from the mesh, so two bakes that keep the same floor are compared over the same pairs; with a file
-/// of lengths from an earlier run, the report counts the pairs each side wins.
+/// The figures of the benchmark level that BenchmarkDotNet does not give: polygon count, the first bake (what a
+/// level load pays) and the best of a few more on one thread, warmed-up path query times, and path lengths over
+/// <see cref="PairCount"/> fixed pairs. The pairs are drawn on the ground plane, not from the mesh, so two bakes that
+/// keep the same floor are compared over the same pairs; with a file of lengths from an earlier run, the report counts
+/// the pairs each side wins.
 /// Run: <c>dotnet run -c Release --project bench/Korvane.Benchmarks -- --nav-report [lengths.txt [earlier.txt]]</c>.
 /// </summary>
 public static class NavReport
@@ -21,7 +22,10 @@ public static class NavReport
     {
         NavMeshSource source = NavBenchmarkLevel.Build();
         var baker = new NavMeshBaker();
+        // The first bake is what a level load pays: the code is not yet warmed up.
+        long first = Stopwatch.GetTimestamp();
         NavMesh mesh = baker.Bake(source, NavBenchmarkLevel.Settings);
+        double firstMs = Stopwatch.GetElapsedTime(first).TotalMilliseconds;
         double best = double.MaxValue;
         for (int i = 0; i < 8; i++)
         {
@@ -29,7 +33,7 @@ public static class NavReport
             mesh = baker.Bake(source, NavBenchmarkLevel.Settings);
             best = Math.Min(best, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
-        Console.WriteLine($"nav-report: {mesh.PolygonCount} polygons, {mesh.LinkCount} portals, {mesh.IslandCount} islands, best bake {best:F1} ms");
+        Console.WriteLine($"nav-report: {mesh.PolygonCount} polygons, {mesh.LinkCount} portals, {mesh.IslandCount} islands, best bake {best:F1} ms (first {firstMs:F1} ms)");
 
         (Vec3 From, Vec3 To)[] pairs = GroundPairs(mesh);
         var path = new NavPath();
@@ -55,6 +59,11 @@ public static class NavReport
         }
         Console.WriteLine($"nav-report: mean path {meshTotal / meshPairs.Length:F3} m over the benchmarks' first {PairCount} mesh-drawn pairs (seed 777)");
 
+        // Queries run every frame, so they are timed as the game runs them: warmed up until the runtime has swapped
+        // in its optimised code (it does so in the background, a while after the first calls).
+        long warm = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(warm).TotalSeconds < 3)
+            foreach ((Vec3 from, Vec3 to) in pairs) mesh.CalculatePath(from, to, path);
         var times = new double[pairs.Length];
         for (int round = 0; round < 5; round++)
         {
@@ -67,7 +76,7 @@ public static class NavReport
             }
         }
         Array.Sort(times);
-        Console.WriteLine($"nav-report: path query median {times[times.Length / 2]:F1} us, p95 {times[(int)(times.Length * 0.95)]:F1} us (best of 5 per pair)");
+        Console.WriteLine($"nav-report: path query median {times[times.Length / 2]:F1} us, p95 {times[(int)(times.Length * 0.95)]:F1} us (best of 5 per pair, warmed up)");
 
         if (args.Length > 0)
             File.WriteAllLines(args[0], Array.ConvertAll(lengths, l => l.ToString("R", CultureInfo.InvariantCulture)));

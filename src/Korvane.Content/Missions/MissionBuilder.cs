@@ -40,8 +40,11 @@ public static class MissionBuilder
         });
 
         var groundColor = data.GroundSurface == SurfaceTags.Dirt ? Dirt : Concrete;
-        Solid(ShowStage.Box(scene, world, "Ground", new Vec3(0f, -0.25f, 0f), new Vec3(data.GroundSize.X, 0.5f, data.GroundSize.Y),
-            groundColor, SurfacePattern.Checker), data.GroundSurface);
+        var ground = ShowStage.Box(scene, world, "Ground", new Vec3(0f, -0.25f, 0f), new Vec3(data.GroundSize.X, 0.5f, data.GroundSize.Y),
+            groundColor, SurfacePattern.Checker);
+        Solid(ground, data.GroundSurface);
+        // Nothing lies beneath the floor for it to shade, and it would fill the whole shadow map.
+        ground.GetComponent<MeshRenderer>()!.CastsShadows = false;
 
         int n = 0;
         foreach (var box in data.Boxes)

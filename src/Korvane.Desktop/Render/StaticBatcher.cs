@@ -9,7 +9,8 @@ namespace Korvane.Desktop.Render;
 /// <summary>
 /// Merges the static renderers into a few large meshes in world space: one per ground cell of
 /// <see cref="CellSize"/> metres, layer, pattern and shadow flags, split below the 16-bit index limit. Each merged
-/// chunk is one draw call and is culled by its bounds. Rebuilt whenever the set of static renderers changes.
+/// chunk is one draw call and is culled by its bounds; chunks that cast no shadow (floors) draw after the rest.
+/// Rebuilt whenever the set of static renderers changes.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
@@ -57,6 +58,17 @@ internal sealed class StaticBatcher : IDisposable
                 var merged = b.Build($"Static {key.CellX},{key.CellZ}");
                 _chunks.Add(new Chunk(new GpuMesh(merged), key));
             }
+        }
+
+        // Chunks that cast no shadow are floors in practice: everything else stands on them and covers part of them,
+        // so they draw last and the covered pixels fail the depth test instead of being shaded twice.
+        int firstFloor = 0;
+        for (int i = 0; i < _chunks.Count; i++)
+        {
+            if (!_chunks[i].Key.CastsShadows) continue;
+            var caster = _chunks[i];
+            _chunks.RemoveAt(i);
+            _chunks.Insert(firstFloor++, caster);
         }
 
         double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Korvane.Platform.Navigation;
 
 /// <summary>
@@ -35,6 +37,7 @@ internal sealed class NavHeightfield
     /// <summary>Number of solid spans alive.</summary>
     public int SpanCount { get; private set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Reset(int width, int depth, float originX, float originZ, float cellSize)
     {
         Width = width;
@@ -65,32 +68,37 @@ internal sealed class NavHeightfield
     }
 
     /// <summary>Adds the solid interval [min, max] to a column, merging it with every interval it overlaps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddSpan(int column, float min, float max, byte cls, int plane, byte area, ushort flags)
     {
+        // Arrays in locals (the stores would make each read go back to the fields); only Allocate may replace them.
+        int[] heads = Heads, nextOf = Next;
+        float[] minOf = Min, maxOf = Max;
+        byte[] classOf = Class;
         int prev = -1;
-        int cur = Heads[column];
+        int cur = heads[column];
         while (cur != -1)
         {
-            if (Min[cur] > max) break;
-            if (Max[cur] < min)
+            if (minOf[cur] > max) break;
+            if (maxOf[cur] < min)
             {
                 prev = cur;
-                cur = Next[cur];
+                cur = nextOf[cur];
                 continue;
             }
-            if (Min[cur] < min) min = Min[cur];
-            if (TakesTop(Max[cur], Class[cur], max, cls))
+            if (minOf[cur] < min) min = minOf[cur];
+            if (TakesTop(maxOf[cur], classOf[cur], max, cls))
             {
-                cls = Class[cur];
+                cls = classOf[cur];
                 plane = Plane[cur];
                 area = Area[cur];
                 flags = Flags[cur];
             }
-            if (Max[cur] > max) max = Max[cur];
-            int next = Next[cur];
+            if (maxOf[cur] > max) max = maxOf[cur];
+            int next = nextOf[cur];
             Release(cur);
-            if (prev == -1) Heads[column] = next;
-            else Next[prev] = next;
+            if (prev == -1) heads[column] = next;
+            else nextOf[prev] = next;
             cur = next;
         }
 
@@ -120,6 +128,7 @@ internal sealed class NavHeightfield
 
     private static int Rank(byte cls) => cls == ClassObstacle ? 2 : cls == ClassWalkable ? 1 : 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Allocate()
     {
         SpanCount++;
@@ -133,6 +142,7 @@ internal sealed class NavHeightfield
         return _used++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Release(int span)
     {
         SpanCount--;
@@ -140,6 +150,7 @@ internal sealed class NavHeightfield
         _free = span;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EnsureSpanCapacity(int capacity)
     {
         if (Min.Length >= capacity) return;

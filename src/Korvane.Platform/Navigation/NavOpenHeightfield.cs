@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Korvane.Platform.Navigation;
 
 /// <summary>
@@ -48,6 +50,7 @@ internal sealed class NavOpenHeightfield
         Count = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build(NavHeightfield field, in NavMeshBakeSettings settings)
     {
         Width = field.Width;
@@ -61,22 +64,35 @@ internal sealed class NavOpenHeightfield
 
         float height = settings.AgentHeight;
         int count = 0;
+        // Arrays in locals, so the stores do not make the loop read every field again.
+        int[] heads = field.Heads, nextOf = field.Next, planeOf = field.Plane, columnStart = ColumnStart;
+        float[] minOf = field.Min, maxOf = field.Max;
+        byte[] classOf = field.Class, areaOf = field.Area;
+        ushort[] flagsOf = field.Flags;
+        float[] floors = Floor, ceilings = Ceiling;
+        int[] planes = Plane;
+        byte[] areas = Area;
+        ushort[] flags = Flags;
         for (int c = 0; c < columns; c++)
         {
-            ColumnStart[c] = count;
-            for (int s = field.Heads[c]; s != -1; s = field.Next[s])
+            columnStart[c] = count;
+            for (int s = heads[c]; s != -1; s = nextOf[s])
             {
-                if (field.Class[s] != NavHeightfield.ClassWalkable) continue;
-                float floor = field.Max[s];
-                int next = field.Next[s];
-                float ceiling = next == -1 ? float.MaxValue : field.Min[next];
+                if (classOf[s] != NavHeightfield.ClassWalkable) continue;
+                float floor = maxOf[s];
+                int next = nextOf[s];
+                float ceiling = next == -1 ? float.MaxValue : minOf[next];
                 if (ceiling - floor < height) continue;
-                if (count == Floor.Length) Reserve(count * 2);
-                Floor[count] = floor;
-                Ceiling[count] = ceiling;
-                Plane[count] = field.Plane[s];
-                Area[count] = field.Area[s];
-                Flags[count] = field.Flags[s];
+                if (count == floors.Length)
+                {
+                    Reserve(count * 2);
+                    (floors, ceilings, planes, areas, flags) = (Floor, Ceiling, Plane, Area, Flags);
+                }
+                floors[count] = floor;
+                ceilings[count] = ceiling;
+                planes[count] = planeOf[s];
+                areas[count] = areaOf[s];
+                flags[count] = flagsOf[s];
                 count++;
             }
         }
@@ -86,6 +102,7 @@ internal sealed class NavOpenHeightfield
         Erode(settings);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Reserve(int capacity)
     {
         capacity = Math.Max(capacity, 16);
@@ -104,6 +121,7 @@ internal sealed class NavOpenHeightfield
     /// Links every floor to the floors of its east and north neighbours it can step to, and them back. Most columns
     /// hold one floor, so a pair of single floors is settled with one test.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Connect(in NavMeshBakeSettings settings)
     {
         Array.Fill(Links, -1, 0, Count * 4);
@@ -111,7 +129,7 @@ internal sealed class NavOpenHeightfield
         float height = settings.AgentHeight;
         // Rows are independent (each link slot is written by exactly one row), so the work is shared out by rows
         // and the result is the same on any number of threads.
-        Parallel.For(0, (Depth + RowsPerTask - 1) / RowsPerTask, task =>
+        Parallel.For(0, (Depth + RowsPerTask - 1) / RowsPerTask, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (task) =>
         {
             int zEnd = Math.Min(Depth, (task + 1) * RowsPerTask);
             for (int z = task * RowsPerTask; z < zEnd; z++)
@@ -128,6 +146,7 @@ internal sealed class NavOpenHeightfield
 
     private const int RowsPerTask = 32;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ConnectColumns(int a, int b, int forward, int back, float climb, float height)
     {
         int a0 = ColumnStart[a], a1 = ColumnStart[a + 1], b0 = ColumnStart[b], b1 = ColumnStart[b + 1];
@@ -143,11 +162,13 @@ internal sealed class NavOpenHeightfield
         for (int t = b0; t < b1; t++) Links[t * 4 + back] = BestStep(t, a0, a1, climb, height);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool CanStep(int s, int t, float climb, float height) =>
         MathF.Abs(Floor[t] - Floor[s]) <= climb
         && MathF.Min(Ceiling[t], Ceiling[s]) - MathF.Max(Floor[t], Floor[s]) >= height;
 
     /// <summary>The floor among [first, end) that <paramref name="s"/> steps to with the smallest rise, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int BestStep(int s, int first, int end, float climb, float height)
     {
         int best = -1;
@@ -166,21 +187,24 @@ internal sealed class NavOpenHeightfield
     /// Chessboard distance transform over the links, then erosion. A chessboard ball is a square that holds the
     /// radius circle, so what stays is at least the radius from every wall and ledge in every direction.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Erode(in NavMeshBakeSettings settings)
     {
         const ushort Far = ushort.MaxValue;
-        for (int s = 0; s < Count; s++)
+        // The arrays are read into locals: the stores below would otherwise make every loop read the fields again.
+        int[] links = Links, polygon = Polygon;
+        ushort[] distance = Distance;
+        int count = Count;
+        for (int s = 0; s < count; s++)
         {
             int l = s * 4;
-            bool inner = Links[l] >= 0 && Links[l + 1] >= 0 && Links[l + 2] >= 0 && Links[l + 3] >= 0;
-            Distance[s] = inner ? Far : (ushort)1;
-            Polygon[s] = -1;
+            bool inner = links[l] >= 0 && links[l + 1] >= 0 && links[l + 2] >= 0 && links[l + 3] >= 0;
+            distance[s] = inner ? Far : (ushort)1;
+            polygon[s] = -1;
         }
 
         // Spans are stored column by column in scan order, so walking their indices is the chamfer's raster order.
-        int[] links = Links;
-        ushort[] distance = Distance;
-        for (int s = 0; s < Count; s++)
+        for (int s = 0; s < count; s++)
         {
             if (distance[s] == 1) continue;
             int d = distance[s];
@@ -189,7 +213,7 @@ internal sealed class NavOpenHeightfield
             d = Relax(links, distance, d, s, South, West);
             distance[s] = (ushort)d;
         }
-        for (int s = Count - 1; s >= 0; s--)
+        for (int s = count - 1; s >= 0; s--)
         {
             if (distance[s] == 1) continue;
             int d = distance[s];
@@ -207,6 +231,7 @@ internal sealed class NavOpenHeightfield
     /// Takes the distance through the straight neighbour in <paramref name="first"/> and through the diagonal reached by
     /// then going <paramref name="second"/>. A diagonal that cannot be reached that way counts as blocked.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Relax(int[] links, ushort[] distance, int d, int span, int first, int second)
     {
         int straight = links[span * 4 + first];

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Korvane.Platform.Navigation;
 
 /// <summary>
@@ -22,9 +24,13 @@ internal sealed class NavPolygonBuilder
     private readonly List<int> _final = new();
     private readonly List<NavPoly> _out = new();
     private readonly List<Vec2> _vertices = new();
-    private int[] _row = Array.Empty<int>();
-    private int[] _nextRow = Array.Empty<int>();
+    // The spans of the rectangle being grown, row after row (a row is as long as its first).
+    private int[] _cells = Array.Empty<int>();
+    // Each rectangle's span at its south-east and north-west cells, where its east and north sides start.
+    private readonly List<int> _southEastSpan = new();
+    private readonly List<int> _northWestSpan = new();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public NavMesh Build(NavOpenHeightfield field, NavPlaneTable planes, in NavMeshBakeSettings settings, ulong key)
     {
         _polys.Clear();
@@ -34,12 +40,10 @@ internal sealed class NavPolygonBuilder
         _sizeZ.Clear();
         _cellX.Clear();
         _cellZ.Clear();
+        _southEastSpan.Clear();
+        _northWestSpan.Clear();
         int max = settings.MaxPolygonCells;
-        if (_row.Length < max)
-        {
-            _row = new int[max];
-            _nextRow = new int[max];
-        }
+        if (_cells.Length < max * max) _cells = new int[max * max];
 
         int[] columnStart = field.ColumnStart;
         int[] polygon = field.Polygon;
@@ -75,24 +79,17 @@ internal sealed class NavPolygonBuilder
     /// Grows the rectangle whose lower-left cell is <paramref name="seed"/>, along x first and then z, and claims
     /// its cells. (Trying z first as well and keeping the larger rectangle gave no fewer polygons on real levels.)
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GrowRectangle(NavOpenHeightfield f, NavPlaneTable planes, int seed, int x, int z, int max)
     {
         int id = _polys.Count;
         int maxX = Math.Min(max, f.Width - x), maxZ = Math.Min(max, f.Depth - z);
         Measure(f, seed, NavOpenHeightfield.East, NavOpenHeightfield.North, maxX, maxZ, out int width, out int depth);
 
-        int[] links = f.Links;
-        int rowStart = seed;
-        for (int j = 0; j < depth; j++)
-        {
-            int span = rowStart;
-            for (int i = 0; i < width; i++)
-            {
-                f.Polygon[span] = id;
-                if (i + 1 < width) span = links[span * 4 + NavOpenHeightfield.East];
-            }
-            if (j + 1 < depth) rowStart = links[rowStart * 4 + NavOpenHeightfield.North];
-        }
+        int[] cells = _cells, polygon = f.Polygon;
+        for (int c = width * depth - 1; c >= 0; c--) polygon[cells[c]] = id;
+        _southEastSpan.Add(cells[width - 1]);
+        _northWestSpan.Add(cells[(depth - 1) * width]);
         int plane = f.Plane[seed];
 
         Vec3 surface = planes[plane];
@@ -112,8 +109,10 @@ internal sealed class NavPolygonBuilder
 
     /// <summary>
     /// Measures, without claiming anything, the rectangle grown from <paramref name="seed"/>: first a run of cells
-    /// along <paramref name="along"/>, then whole parallel runs stacked along <paramref name="across"/>.
+    /// along <paramref name="along"/>, then whole parallel runs stacked along <paramref name="across"/>. Its spans
+    /// are left in <see cref="_cells"/>, row after row, so claiming them needs no second walk.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Measure(NavOpenHeightfield f, int seed, int along, int across, int maxAlong, int maxAcross,
         out int run, out int rows)
     {
@@ -127,36 +126,43 @@ internal sealed class NavPolygonBuilder
         int plane = planeOf[seed];
         byte area = areaOf[seed];
         ushort flags = flagsOf[seed];
-        int[] line = _row, nextLine = _nextRow;
+        int[] cells = _cells;
 
-        // Whether a span may join: on the same plane, area and flags, walkable and still free.
-        bool Joins(int span) =>
-            span >= 0 && polygon[span] < 0 && distance[span] >= threshold && planeOf[span] == plane
-            && areaOf[span] == area && flagsOf[span] == flags;
-
-        run = 1;
-        line[0] = seed;
-        while (run < maxAlong)
+        // Whether a span may join: on the same plane, area and flags, walkable and still free. Written out rather
+        // than as a local function, whose captured arrays would be read from memory on every call; likewise the
+        // counts are plain locals until the end.
+        int width = 1;
+        cells[0] = seed;
+        while (width < maxAlong)
         {
-            int next = links[line[run - 1] * 4 + along];
-            if (!Joins(next)) break;
-            line[run++] = next;
+            int next = links[cells[width - 1] * 4 + along];
+            if (next < 0 || polygon[next] >= 0 || distance[next] < threshold || planeOf[next] != plane
+                || areaOf[next] != area || flagsOf[next] != flags) break;
+            cells[width++] = next;
         }
 
-        rows = 1;
-        while (rows < maxAcross)
+        int depth = 1;
+        while (depth < maxAcross)
         {
             bool whole = true;
-            for (int i = 0; i < run && whole; i++)
+            int below = (depth - 1) * width, here = depth * width;
+            for (int i = 0; i < width; i++)
             {
-                int next = links[line[i] * 4 + across];
-                whole = Joins(next) && (i == 0 || links[nextLine[i - 1] * 4 + along] == next);
-                nextLine[i] = next;
+                int next = links[cells[below + i] * 4 + across];
+                if (next < 0 || polygon[next] >= 0 || distance[next] < threshold || planeOf[next] != plane
+                    || areaOf[next] != area || flagsOf[next] != flags
+                    || (i > 0 && links[cells[here + i - 1] * 4 + along] != next))
+                {
+                    whole = false;
+                    break;
+                }
+                cells[here + i] = next;
             }
             if (!whole) break;
-            (line, nextLine) = (nextLine, line);
-            rows++;
+            depth++;
         }
+        run = width;
+        rows = depth;
     }
 
     /// <summary>
@@ -164,14 +170,14 @@ internal sealed class NavPolygonBuilder
     /// where what lies across changes, each with the rectangle across the edge that starts there (encoded with the
     /// side of it that faces this one).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildRing(NavOpenHeightfield f, int id, List<NavPolygonMerger.Vertex> ring, out int southEast,
         out int northEast, out int northWest)
     {
         ring.Clear();
         int origin = _origin[id], w = _sizeX[id], d = _sizeZ[id];
         int x0 = _cellX[id], z0 = _cellZ[id];
-        int bottomRight = Walk(f, origin, NavOpenHeightfield.East, w - 1);
-        int topLeft = Walk(f, origin, NavOpenHeightfield.North, d - 1);
+        int bottomRight = _southEastSpan[id], topLeft = _northWestSpan[id];
         AddSide(f, ring, origin, NavOpenHeightfield.East, w, NavOpenHeightfield.South, x0, z0, 1, 0, false);
         southEast = ring.Count;
         AddSide(f, ring, bottomRight, NavOpenHeightfield.North, d, NavOpenHeightfield.East, x0 + w, z0, 0, 1, false);
@@ -181,22 +187,18 @@ internal sealed class NavPolygonBuilder
         AddSide(f, ring, origin, NavOpenHeightfield.North, d, NavOpenHeightfield.West, x0, z0, 0, 1, true);
     }
 
-    private static int Walk(NavOpenHeightfield f, int span, int dir, int steps)
-    {
-        for (int i = 0; i < steps; i++) span = f.Links[span * 4 + dir];
-        return span;
-    }
-
     /// <summary>
     /// Adds one side's vertices: the side is walked from <paramref name="first"/> along <paramref name="walkDir"/>
     /// (from (x, z) in steps of (stepX, stepZ) cells), and written in reverse when <paramref name="reversed"/> so the
     /// ring stays counter-clockwise.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddSide(NavOpenHeightfield f, List<NavPolygonMerger.Vertex> ring, int first, int walkDir, int count,
         int side, int x, int z, int stepX, int stepZ, bool reversed)
     {
         _runs.Clear();
         int facing = (side + 2) & 3;
+        int[] links = f.Links, polygon = f.Polygon;
         int span = first;
         int runNeighbour = int.MinValue, runStart = 0;
         for (int i = 0; i <= count; i++)
@@ -204,8 +206,8 @@ internal sealed class NavPolygonBuilder
             int neighbour = -1;
             if (i < count)
             {
-                int outside = f.Links[span * 4 + side];
-                int rect = outside >= 0 ? f.Polygon[outside] : -1;
+                int outside = links[span * 4 + side];
+                int rect = outside >= 0 ? polygon[outside] : -1;
                 neighbour = rect >= 0 ? Across(rect, facing) : -1;
             }
             if (i == count || neighbour != runNeighbour)
@@ -214,7 +216,7 @@ internal sealed class NavPolygonBuilder
                 runNeighbour = neighbour;
                 runStart = i;
             }
-            if (i < count - 1) span = f.Links[span * 4 + walkDir];
+            if (i < count - 1) span = links[span * 4 + walkDir];
         }
         if (!reversed)
         {
@@ -235,6 +237,7 @@ internal sealed class NavPolygonBuilder
     /// <summary>
     /// Cuts every rectangle into triangles and hands them to the merger, each edge naming the triangle across it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SplitRectangles(NavOpenHeightfield f)
     {
         int count = _polys.Count;
@@ -274,6 +277,7 @@ internal sealed class NavPolygonBuilder
     private readonly List<(int Triangle, int Corner, int Owner)> _resolved = new();
 
     /// <summary>The triangle of rectangle <paramref name="rect"/> whose edge along the rectangle's side starts at (x, z).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int OwnerOfSide(int rect, int x, int z)
     {
         IReadOnlyList<NavPolygonMerger.Piece> pieces = _merger.Pieces;
@@ -295,6 +299,7 @@ internal sealed class NavPolygonBuilder
     /// corner to the north-east one (south and east sides; west and north sides), shorter cut first. Both chains run
     /// the same way along the diagonal and no vertex of one lies on a side of the other, so every triangle is proper.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ZipRectangle(int rect, int northEast)
     {
         int n = _ring.Count, lastA = northEast, lastB = n - northEast;
@@ -331,6 +336,7 @@ internal sealed class NavPolygonBuilder
 
     private static long Square(long v) => v * v;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Emit(int rect, NavPolygonMerger.Vertex a, int ab, NavPolygonMerger.Vertex b, int bc,
         NavPolygonMerger.Vertex c, int ca)
     {
@@ -346,6 +352,7 @@ internal sealed class NavPolygonBuilder
     private Func<int, int> _groupOf => _groupOfCache ??= r => _group[r];
 
     /// <summary>Numbers the rectangles' groups: those on one plane with one area and flags may share a polygon.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindGroups()
     {
         _group.Clear();
@@ -361,6 +368,7 @@ internal sealed class NavPolygonBuilder
     private bool CanJoin(int a, int b) => _group[a] == _group[b];
 
     /// <summary>Turns the merged pieces into polygons with vertices in world units and one portal per shared edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EmitPolygons(NavOpenHeightfield f, NavPlaneTable planes)
     {
         IReadOnlyList<NavPolygonMerger.Piece> pieces = _merger.Pieces;
@@ -417,6 +425,7 @@ internal sealed class NavPolygonBuilder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int FindIslands(NavPoly[] polys, NavLink[] links)
     {
         int islands = 0;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Korvane.Platform.Navigation;
 
 /// <summary>
@@ -25,6 +27,7 @@ internal sealed partial class NavPolygonMerger
         return ox * dz - oz * dx >= 0 && dx * bz - dz * bx >= 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectReflexCorners(Func<int, int> groupOf, Func<int, int, bool> canJoin)
     {
         _corners.Clear();
@@ -63,6 +66,7 @@ internal sealed partial class NavPolygonMerger
     }
 
     /// <summary>Whether an edge from <paramref name="from"/> towards <paramref name="to"/> splits a reflex corner at <paramref name="from"/> into convex angles.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Serves(Vertex from, Vertex to, int group)
     {
         if (!_cornerAt.TryGetValue((from.X, from.Z, group), out int c)) return false;

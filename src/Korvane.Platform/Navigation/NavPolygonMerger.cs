@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Korvane.Platform.Navigation;
 
 /// <summary>
@@ -36,7 +38,7 @@ internal sealed partial class NavPolygonMerger
     private readonly List<Piece> _pieces = new();
     private int _pieceCount;
     // Joins waiting, best first: the priority is minus the shared edge's weight (the heap is deterministic).
-    private readonly PriorityQueue<(int A, int B, int VersionA, int VersionB), long> _queue = new();
+    private readonly NavJoinQueue _queue = new();
     private readonly List<Vertex> _scratch = new();
     private int _maxExtent = int.MaxValue;
 
@@ -69,13 +71,14 @@ internal sealed partial class NavPolygonMerger
     /// Joins pieces while it can. <paramref name="canJoin"/> tells whether two rectangles' pieces may share a polygon
     /// (same plane, area and flags).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Merge(Func<int, int, bool> canJoin, Func<int, int> groupOf, int maxExtent)
     {
         _maxExtent = maxExtent;
         _groupOf = groupOf;
         CollectReflexCorners(groupOf, canJoin);
         for (int a = 0; a < _pieceCount; a++) QueueNeighbours(a, canJoin);
-        while (_queue.TryDequeue(out var candidate, out _))
+        while (_queue.TryDequeue(out NavJoinQueue.Entry candidate))
         {
             Piece a = _pieces[candidate.A], b = _pieces[candidate.B];
             if (!a.Alive || !b.Alive || a.Version != candidate.VersionA || b.Version != candidate.VersionB) continue;
@@ -90,6 +93,7 @@ internal sealed partial class NavPolygonMerger
     /// them, so what is left joins into far fewer convex polygons (the rectangles' corners in open floor would
     /// otherwise pin polygon corners there). Every piece must be a triangle.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RemoveInnerVertices(Func<int, int, bool> canJoin, int maxExtent)
     {
         _maxExtent = maxExtent;
@@ -107,6 +111,7 @@ internal sealed partial class NavPolygonMerger
     }
 
     /// <summary>Marks the vertex at (x, z) settled in the triangles of the last fan walked round it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Settle(int x, int z)
     {
         foreach (int t in _fan)
@@ -127,6 +132,7 @@ internal sealed partial class NavPolygonMerger
     private readonly List<(Vertex A, Vertex B, Vertex C)> _triangles = new();
 
     /// <summary>Removes vertex <paramref name="corner"/> of triangle <paramref name="t0"/> when it is no corner of the floor.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TryRemoveVertex(int t0, int corner, Func<int, int, bool> canJoin)
     {
         List<Vertex> first = _pieces[t0].Ring;
@@ -201,6 +207,7 @@ internal sealed partial class NavPolygonMerger
     }
 
     /// <summary>Writes <see cref="_triangles"/> over the pieces listed in <see cref="_fan"/>, dropping those left over.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyTriangles(int rect)
     {
         // The new triangles take the fan's ids; the rest are dropped.
@@ -259,6 +266,7 @@ internal sealed partial class NavPolygonMerger
     }
 
     /// <summary>Cuts a simple counter-clockwise polygon into triangles by ears; false when it finds no ear.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Triangulate(List<Vertex> polygon)
     {
         _triangles.Clear();
@@ -308,6 +316,7 @@ internal sealed partial class NavPolygonMerger
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool EarIsEmpty(Vertex a, Vertex b, Vertex c)
     {
         for (int i = 0; i < _work.Count; i++)
@@ -319,6 +328,7 @@ internal sealed partial class NavPolygonMerger
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void QueueNeighbours(int id, Func<int, int, bool> canJoin)
     {
         Piece p = _pieces[id];
@@ -345,12 +355,13 @@ internal sealed partial class NavPolygonMerger
             int splits = (Serves(first, last, group) ? 1 : 0) + (Serves(last, first, group) ? 1 : 0);
             length -= (long)splits << 40;
             int a = Math.Min(id, n), b = Math.Max(id, n);
-            _queue.Enqueue((a, b, _pieces[a].Version, _pieces[b].Version), -length);
+            _queue.Enqueue(a, b, _pieces[a].Version, _pieces[b].Version, -length);
         }
     }
 
     private Func<int, int> _groupOf = _ => 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Chain(List<Vertex> ring, int i, int n)
     {
         int c = 0;
@@ -359,6 +370,7 @@ internal sealed partial class NavPolygonMerger
     }
 
     /// <summary>Joins piece <paramref name="bId"/> into <paramref name="aId"/> when the union is convex.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TryJoin(int aId, int bId)
     {
         if (!CanUnite(aId, bId, out int a0, out int a1, out int b0, out int b1, out int chain)) return false;
@@ -405,6 +417,7 @@ internal sealed partial class NavPolygonMerger
     /// Removes the vertex at (x, z) from the piece when its two edges run straight on and face the same side (a wall
     /// or one neighbour, which then loses the vertex too), so rings keep only the vertices they need.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DropStraightJoint(int id, int x, int z)
     {
         List<Vertex> ring = _pieces[id].Ring;
@@ -430,6 +443,7 @@ internal sealed partial class NavPolygonMerger
     /// Whether pieces a and b may be joined: the chain of edges they share (a0 .. a1 in a, b0 .. b1 in b), a convex
     /// union, and bounds within the longest polygon side allowed.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool CanUnite(int aId, int bId, out int a0, out int a1, out int b0, out int b1, out int chain)
     {
         List<Vertex> a = _pieces[aId].Ring, b = _pieces[bId].Ring;
@@ -461,6 +475,7 @@ internal sealed partial class NavPolygonMerger
     }
 
     /// <summary>Whether the bounds of two rings together stay within the longest polygon side allowed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool WithinExtent(List<Vertex> first, List<Vertex> second)
     {
         int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
@@ -482,6 +497,7 @@ internal sealed partial class NavPolygonMerger
     }
 
     /// <summary>Whether the ring's bounds stay within the longest polygon side allowed, in cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool WithinExtent(List<Vertex> ring)
     {
         int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
@@ -495,6 +511,7 @@ internal sealed partial class NavPolygonMerger
         return maxX - minX <= _maxExtent && maxZ - minZ <= _maxExtent;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int IndexOf(List<Vertex> ring, int x, int z, int neighbour)
     {
         for (int i = 0; i < ring.Count; i++)
@@ -502,6 +519,7 @@ internal sealed partial class NavPolygonMerger
         return -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int IndexOfPoint(List<Vertex> ring, int x, int z)
     {
         for (int i = 0; i < ring.Count; i++)

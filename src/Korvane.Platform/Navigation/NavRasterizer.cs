@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Korvane.Platform.Navigation;
 
@@ -27,6 +28,7 @@ internal sealed class NavRasterizer
 
     public NavRasterizer(NavPlaneTable planes) => _planes = planes;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rasterize(NavMeshSource source, NavHeightfield field, in NavMeshBakeSettings settings)
     {
         _field = field;
@@ -90,6 +92,7 @@ internal sealed class NavRasterizer
         return ax >= ay && ax >= az ? 0 : ay >= az ? 1 : 2;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RasterizeAabb(in NavSourcePrimitive p, Vec3 min, Vec3 max, int x0, int z0, int x1, int z1)
     {
         byte cls = p.Kind == NavSourceKind.Obstacle ? NavHeightfield.ClassObstacle : NavHeightfield.ClassWalkable;
@@ -102,6 +105,7 @@ internal sealed class NavRasterizer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RasterizeOrientedBox(in NavSourcePrimitive p, int x0, int z0, int x1, int z1)
     {
         BeginConvex(x0, z0, x1, z1);
@@ -136,6 +140,7 @@ internal sealed class NavRasterizer
         FlushConvex(p.Area, p.Flags);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RasterizeCapsule(in NavSourcePrimitive p, int x0, int z0, int x1, int z1)
     {
         BeginConvex(x0, z0, x1, z1);
@@ -146,6 +151,7 @@ internal sealed class NavRasterizer
         FlushConvex(p.Area, p.Flags);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddSphere(Vec3 centre, float radius)
     {
         NavHeightfield f = _field;
@@ -167,6 +173,7 @@ internal sealed class NavRasterizer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RasterizeMesh(NavMeshSource source, in NavSourcePrimitive p)
     {
         List<Vec3> vertices = source.Vertices;
@@ -190,6 +197,7 @@ internal sealed class NavRasterizer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BeginConvex(int x0, int z0, int x1, int z1)
     {
         _sx0 = x0;
@@ -208,6 +216,7 @@ internal sealed class NavRasterizer
         Array.Fill(_sMax, float.MinValue, 0, n);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Gather(int index, float min, float max, byte cls, int plane)
     {
         if (min < _sMin[index]) _sMin[index] = min;
@@ -219,6 +228,7 @@ internal sealed class NavRasterizer
         if (max > _sMax[index]) _sMax[index] = max;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FlushConvex(byte area, ushort flags)
     {
         NavHeightfield f = _field;
@@ -238,6 +248,7 @@ internal sealed class NavRasterizer
     /// Cuts a triangle into the grid's rows, then each row into cells, and records the height range of each piece,
     /// either straight into the heightfield or into the convex gathering.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ClipTriangle(Vec3 a, Vec3 b, Vec3 c, bool gather, byte cls, int plane, byte area, ushort flags)
     {
         NavHeightfield f = _field;
@@ -308,6 +319,7 @@ internal sealed class NavRasterizer
     /// Splits a convex polygon by the line coordinate[axis] = <paramref name="line"/>: the part at or beyond the line
     /// goes to <paramref name="above"/>, the part before it to <paramref name="below"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Split(ReadOnlySpan<Vec3> input, int count, float line, int axis,
         Span<Vec3> above, out int aboveCount, Span<Vec3> below, out int belowCount)
     {
