@@ -68,6 +68,7 @@ internal sealed class NavPolygonBuilder
         Func<int, int, bool> canJoin = CanJoin;
         _merger.RemoveInnerVertices(canJoin, settings.MaxPolygonCells);
         _merger.Merge(canJoin, _groupOf, settings.MaxPolygonCells);
+        _merger.Resplit(canJoin, settings.MaxPolygonCells);
         EmitPolygons(field, planes);
         NavPoly[] polys = _out.ToArray();
         NavLink[] links = _links.ToArray();
