@@ -4,8 +4,9 @@ namespace Korvane.Platform.Navigation;
 
 /// <summary>
 /// Cuts the eroded floor cells into rectangles of cells that share a plane, an area and flags (growing each greedily
-/// along x and then z), cuts the rectangles into triangles and joins those into convex polygons (see
-/// <see cref="NavPolygonMerger"/>), then writes the polygons with one portal per shared edge and finds the islands.
+/// along x and then z), cuts the rectangles into triangles and joins those into convex polygons, then cuts small
+/// groups of neighbours again into fewer of them (see <see cref="NavPolygonMerger"/>), then writes the polygons with
+/// one portal per shared edge and finds the islands.
 /// </summary>
 internal sealed class NavPolygonBuilder
 {
