@@ -4,8 +4,9 @@ namespace Korvane.Platform.Navigation;
 
 /// <summary>
 /// Cuts the eroded floor cells into rectangles of cells that share a plane, an area and flags (growing each greedily
-/// along x and then z), cuts the rectangles into triangles and joins those into convex polygons (see
-/// <see cref="NavPolygonMerger"/>), then writes the polygons with one portal per shared edge and finds the islands.
+/// along x and then z), cuts the rectangles into triangles and joins those into convex polygons, then cuts small
+/// groups of neighbours again into fewer of them (see <see cref="NavPolygonMerger"/>), then writes the polygons with
+/// one portal per shared edge and finds the islands.
 /// </summary>
 internal sealed class NavPolygonBuilder
 {
@@ -68,6 +69,7 @@ internal sealed class NavPolygonBuilder
         Func<int, int, bool> canJoin = CanJoin;
         _merger.RemoveInnerVertices(canJoin, settings.MaxPolygonCells);
         _merger.Merge(canJoin, _groupOf, settings.MaxPolygonCells);
+        _merger.Resplit(canJoin, settings.MaxPolygonCells);
         EmitPolygons(field, planes);
         NavPoly[] polys = _out.ToArray();
         NavLink[] links = _links.ToArray();

@@ -479,20 +479,8 @@ internal sealed partial class NavPolygonMerger
     private bool WithinExtent(List<Vertex> first, List<Vertex> second)
     {
         int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
-        foreach (Vertex v in first)
-        {
-            minX = Math.Min(minX, v.X);
-            minZ = Math.Min(minZ, v.Z);
-            maxX = Math.Max(maxX, v.X);
-            maxZ = Math.Max(maxZ, v.Z);
-        }
-        foreach (Vertex v in second)
-        {
-            minX = Math.Min(minX, v.X);
-            minZ = Math.Min(minZ, v.Z);
-            maxX = Math.Max(maxX, v.X);
-            maxZ = Math.Max(maxZ, v.Z);
-        }
+        GrowBounds(first, ref minX, ref minZ, ref maxX, ref maxZ);
+        GrowBounds(second, ref minX, ref minZ, ref maxX, ref maxZ);
         return maxX - minX <= _maxExtent && maxZ - minZ <= _maxExtent;
     }
 
@@ -501,6 +489,12 @@ internal sealed partial class NavPolygonMerger
     private bool WithinExtent(List<Vertex> ring)
     {
         int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+        GrowBounds(ring, ref minX, ref minZ, ref maxX, ref maxZ);
+        return maxX - minX <= _maxExtent && maxZ - minZ <= _maxExtent;
+    }
+
+    private static void GrowBounds(List<Vertex> ring, ref int minX, ref int minZ, ref int maxX, ref int maxZ)
+    {
         foreach (Vertex v in ring)
         {
             minX = Math.Min(minX, v.X);
@@ -508,7 +502,6 @@ internal sealed partial class NavPolygonMerger
             maxX = Math.Max(maxX, v.X);
             maxZ = Math.Max(maxZ, v.Z);
         }
-        return maxX - minX <= _maxExtent && maxZ - minZ <= _maxExtent;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
