@@ -29,7 +29,7 @@ public class WideOverlapTests
 
             for (int i = 0; i < 24; i++)
             {
-                var node = scene.CreateNode($"Part {i}");
+                var node = scene.CreateNode($"Limb {i}");
                 node.Layer = CharacterLayer;
                 node.Position = new Vec3(MathF.Cos(i * 0.7f) * (2f + i), 1f + (i % 3) * 0.4f, MathF.Sin(i * 0.7f) * (2f + i));
                 parts.Add(node.AddComponent<RigidBody>(rb => rb.IsKinematic = true));
@@ -127,17 +127,17 @@ public class WideOverlapTests
         var host = Yard(parts, new List<RigidBody>());
         var world = host.World();
         var collider = parts[3].Node.GetComponent<SphereCollider>()!;
-        Assert.Contains("Part 3", Overlap(world, true, Vec3.Zero, 50f, CharacterMask, QueryTriggerInteraction.Collide));
+        Assert.Contains("Limb 3", Overlap(world, true, Vec3.Zero, 50f, CharacterMask, QueryTriggerInteraction.Collide));
 
         collider.Enabled = false;
-        Assert.DoesNotContain("Part 3", Overlap(world, true, Vec3.Zero, 50f, CharacterMask, QueryTriggerInteraction.Collide));
+        Assert.DoesNotContain("Limb 3", Overlap(world, true, Vec3.Zero, 50f, CharacterMask, QueryTriggerInteraction.Collide));
         AssertSameAsTreeWalk(world);
         host.Step();
         AssertSameAsTreeWalk(world);
 
         collider.Enabled = true;
         host.Step();
-        Assert.Contains("Part 3", Overlap(world, true, Vec3.Zero, 50f, CharacterMask, QueryTriggerInteraction.Collide));
+        Assert.Contains("Limb 3", Overlap(world, true, Vec3.Zero, 50f, CharacterMask, QueryTriggerInteraction.Collide));
         AssertSameAsTreeWalk(world);
     }
 
@@ -148,12 +148,12 @@ public class WideOverlapTests
         var crates = new List<RigidBody>();
         var host = Yard(parts, crates);
         var world = host.World();
-        Assert.Contains("Part 4", Overlap(world, true, Vec3.Zero, 50f, CharacterMask, QueryTriggerInteraction.Collide));
+        Assert.Contains("Limb 4", Overlap(world, true, Vec3.Zero, 50f, CharacterMask, QueryTriggerInteraction.Collide));
 
         parts[4].Node.Layer = OtherLayer;       // out of the character mask, still in the wider one
         crates[1].Node.Layer = CharacterLayer;  // a crate joins the characters
         var seen = Overlap(world, true, Vec3.Zero, 50f, CharacterMask, QueryTriggerInteraction.Collide);
-        Assert.DoesNotContain("Part 4", seen);
+        Assert.DoesNotContain("Limb 4", seen);
         Assert.Contains("Crate 1", seen);
         AssertSameAsTreeWalk(world);
         host.Step();
@@ -172,8 +172,8 @@ public class WideOverlapTests
         host.Scene.Destroy(parts[6].Node.GetComponent<SphereCollider>()!);
         host.Step();
         var seen = Overlap(world, true, Vec3.Zero, 50f, CharacterMask, QueryTriggerInteraction.Collide);
-        Assert.DoesNotContain("Part 5", seen);
-        Assert.DoesNotContain("Part 6", seen);
+        Assert.DoesNotContain("Limb 5", seen);
+        Assert.DoesNotContain("Limb 6", seen);
         AssertSameAsTreeWalk(world);
 
         var late = host.Scene.CreateNode("Late part");
