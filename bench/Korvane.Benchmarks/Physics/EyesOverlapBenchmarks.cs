@@ -29,16 +29,7 @@ public class EyesOverlapBenchmarks
         var host = new HeadlessHost();
         host.Load(scene =>
         {
-            var ground = scene.CreateNode("Ground");
-            ground.Position = new Vec3(0, -0.5f, 0);
-            ground.AddComponent<BoxCollider>(b => b.Size = new Vec3(200, 1, 200));
-            for (int i = 0; i < 499; i++)
-            {
-                var box = scene.CreateNode($"Box{i}");
-                box.Position = new Vec3(random.NextSingle() * 180 - 90, random.NextSingle() * 3, random.NextSingle() * 180 - 90);
-                box.Rotation = Quat.CreateFromAxisAngle(Vec3.UnitY, random.NextSingle() * MathF.Tau);
-                box.AddComponent<BoxCollider>(b => b.Size = new Vec3(1 + random.NextSingle() * 4, 1 + random.NextSingle() * 3, 1 + random.NextSingle() * 4));
-            }
+            BoxField.Build(scene, random);
 
             for (int c = 0; c < Characters; c++)
             {
