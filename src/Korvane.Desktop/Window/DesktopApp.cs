@@ -52,6 +52,7 @@ internal sealed class DesktopApp : IDisposable
     private bool _open;
     private double _lastFrameMs;
     private bool _framePending;
+    private long _inputPolledAt, _pendingInputPolledAt;
 
     public DesktopApp(Runtime runtime, WindowOptions options)
     {
@@ -94,6 +95,12 @@ internal sealed class DesktopApp : IDisposable
     public Devices.KeyTaps KeyTaps => _keyTaps;
 
     public string RendererName => _rendererName;
+
+    /// <summary>
+    /// Milliseconds from the window's poll of the input the last shown picture's frame read to the end of showing
+    /// that picture (0 until a picture has been shown).
+    /// </summary>
+    public double InputLatencyMs { get; private set; }
 
     /// <summary>Milliseconds the last frame took from the start of its tick to the end of drawing.</summary>
     public double LastFrameMs => _lastFrameMs;
@@ -232,6 +239,7 @@ internal sealed class DesktopApp : IDisposable
         if (_keyTaps.WasPressed(KeyboardKey.F5)) _mapPoints.Visible = !_mapPoints.Visible;
 
         _profiler.ResumeTick();
+        long inputPolledAt = _inputPolledAt;
         _runtime.FinishTick();
         _profiler.EndTick();
 
@@ -248,6 +256,7 @@ internal sealed class DesktopApp : IDisposable
         bool saved = screenshotPath != null && Screenshot.Save(screenshotPath, out problem);
         long submitStart = Stopwatch.GetTimestamp();
         _framePending = true;
+        _pendingInputPolledAt = inputPolledAt;
         if (OverlapPhysics)
         {
             // The rasteriser starts on the picture now; it is shown after the next frame's physics.
@@ -279,8 +288,12 @@ internal sealed class DesktopApp : IDisposable
     {
         long start = Stopwatch.GetTimestamp();
         EndDrawing();
+        long end = Stopwatch.GetTimestamp();
         _framePending = false;
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        // The window polls its events last thing in ending the drawing: the next frame's input is this moment's.
+        if (_pendingInputPolledAt != 0) InputLatencyMs = Stopwatch.GetElapsedTime(_pendingInputPolledAt, end).TotalMilliseconds;
+        _inputPolledAt = end;
+        return Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
     }
 
     public void Dispose()

@@ -100,7 +100,7 @@ internal static class RenderBenchmark
                       && WarmUpCode(app, runtime, catalog);
         Console.WriteLine($"Render benchmark at {GetScreenWidth()}×{GetScreenHeight()} on {app.RendererName}, {seconds:F1} s per case" +
                           (warmed ? " (after an unmeasured run of the fight)" : ""));
-        Console.WriteLine($"{"case",-52} {"fps",7} {"frame ms",9} {"tick ms",8} {"shadow ms",10} {"scene ms",9} {"ui ms",6} {"show ms",8} {"draws",6} {"tris",8}");
+        Console.WriteLine($"{"case",-52} {"fps",7} {"frame ms",9} {"tick ms",8} {"shadow ms",10} {"scene ms",9} {"ui ms",6} {"show ms",8} {"draws",6} {"tris",8} {"latency ms",11} {"B/frame",8}");
         foreach (var (label, sceneName, tweak, pace) in cases)
         {
             if (onlyScene != null && !string.Equals(onlyScene, sceneName, StringComparison.OrdinalIgnoreCase)) continue;
@@ -138,19 +138,20 @@ internal static class RenderBenchmark
                 frame++;
                 var totals = serialRun ? serial : overlapped;
                 long t0 = Stopwatch.GetTimestamp();
+                long bytes0 = GC.GetAllocatedBytesForCurrentThread();
                 if (pace == Pace.LogicOnly)
                 {
                     app.Profiler.BeginTick();
                     runtime.Tick(OneStep);
                     app.Profiler.EndTick();
-                    totals.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, null, app.Profiler, runtime.LastFramePhysicsSteps);
+                    totals.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes0, null, app.Profiler, runtime.LastFramePhysicsSteps);
                     continue;
                 }
 
                 app.OverlapPhysics = !serialRun;
                 app.RunFrame(pace == Pace.OneStep ? OneStep : GetFrameTime(), null, out _);
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                if (counted) totals.Add(ms, app, app.Profiler, runtime.LastFramePhysicsSteps);
+                if (counted) totals.Add(ms, GC.GetAllocatedBytesForCurrentThread() - bytes0, app, app.Profiler, runtime.LastFramePhysicsSteps);
             }
 
             app.OverlapPhysics = true;
