@@ -31,7 +31,9 @@ internal static class RenderBenchmarkCrowd
         forward = forward.LengthSquared() > 1e-6f ? Vec3.Normalize(forward) : -Vec3.UnitZ;
         var right = new Vec3(-forward.Z, 0f, forward.X);
         if (player?.GetComponent<Health>() is { } health) health.maxHealth = health.health = 1e9f;
-        float yaw = MathF.Atan2(-forward.X, -forward.Z) * (180f / MathF.PI) + 180f;
+        // They face the player: turned away, they only found him once something they heard turned them, which came
+        // seconds later or never depending on the frame rate, and the benchmark then measured idle soldiers.
+        float yaw = MathF.Atan2(-forward.X, -forward.Z) * (180f / MathF.PI);
         for (int i = 0; i < count; i++)
         {
             int row = i / PerRow, column = i % PerRow;
