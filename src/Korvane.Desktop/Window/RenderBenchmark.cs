@@ -24,6 +24,9 @@ internal static class RenderBenchmark
         /// <summary>By the real time each frame took, as in play.</summary>
         RealTime,
 
+        /// <summary>As in play, on code not yet optimised; then more of the fight, unmeasured, finishes optimising it.</summary>
+        FirstRun,
+
         /// <summary>By 1/60 s a frame, drawn: one physics step each, however long the frame took.</summary>
         OneStep,
 
@@ -49,25 +52,6 @@ internal static class RenderBenchmark
     }
 
     /// <summary>
-    /// Plays the fight once, unmeasured: the first seconds of a run execute the game's code before the just-in-time
-    /// compiler has optimised it (about twice as slow), which would otherwise fall on the first case alone.
-    /// </summary>
-    private static bool WarmUpCode(DesktopApp app, Runtime runtime, SceneCatalog catalog)
-    {
-        if (!catalog.TryResolve(MissionWithSoldiers, out int index, out _)) return false;
-        runtime.Scenes.LoadImmediate(index);
-        for (int i = 0; i < WarmupFrames && !WindowShouldClose(); i++) app.RunFrame(OneStep, null, out _);
-        if (!StartFight(app, runtime)) return false;
-        for (int i = 0; i < CodeWarmupSteps && !WindowShouldClose(); i++)
-        {
-            if (i % 3 == 0) app.RunFrame(OneStep, null, out _);
-            else runtime.Tick(OneStep);
-        }
-
-        return true;
-    }
-
-    /// <summary>
     /// Runs every case for <paramref name="seconds"/> (only the cases on scene <paramref name="onlyScene"/> when one is
     /// named); a <paramref name="screenshotPath"/> gets the mission case's last frame.
     /// </summary>
@@ -78,6 +62,9 @@ internal static class RenderBenchmark
         var baseQuality = app.Quality.Clone();
         var cases = new (string Label, string Scene, Action<RenderQuality>? Tweak, Pace Pace)[]
         {
+            // The run's first fight plays code the just-in-time compiler has not optimised yet (a player's first
+            // seconds of play); the cases after it see the code as it runs for the rest of a session.
+            ("mission + 50 soldiers, first fight of the run", MissionWithSoldiers, null, Pace.FirstRun),
             ("mission + 50 soldiers", MissionWithSoldiers, null, Pace.RealTime),
             // The same stretch of the fight at exactly one physics step a frame, and its logic alone with nothing
             // drawn: the cost of a step in the window's process, beside the rasteriser's threads and without them.
@@ -96,10 +83,7 @@ internal static class RenderBenchmark
         var splits = new List<(string Label, string Row)>();
 
         SetTargetFPS(0);
-        bool warmed = (onlyScene == null || string.Equals(onlyScene, MissionWithSoldiers, StringComparison.OrdinalIgnoreCase))
-                      && WarmUpCode(app, runtime, catalog);
-        Console.WriteLine($"Render benchmark at {GetScreenWidth()}×{GetScreenHeight()} on {app.RendererName}, {seconds:F1} s per case" +
-                          (warmed ? " (after an unmeasured run of the fight)" : ""));
+        Console.WriteLine($"Render benchmark at {GetScreenWidth()}×{GetScreenHeight()} on {app.RendererName}, {seconds:F1} s per case");
         Console.WriteLine($"{"case",-52} {"fps",7} {"frame ms",9} {"tick ms",8} {"shadow ms",10} {"scene ms",9} {"ui ms",6} {"show ms",8} {"draws",6} {"tris",8} {"latency ms",11} {"B/frame",8}");
         foreach (var (label, sceneName, tweak, pace) in cases)
         {
@@ -155,6 +139,15 @@ internal static class RenderBenchmark
             }
 
             app.OverlapPhysics = true;
+            if (fight && pace == Pace.FirstRun)
+            {
+                for (int i = 0; i < CodeWarmupSteps && !WindowShouldClose(); i++)
+                {
+                    if (i % 3 == 0) app.RunFrame(OneStep, null, out _);
+                    else runtime.Tick(OneStep);
+                }
+            }
+
             if (fight && pace == Pace.RealTime && screenshotPath != null && !app.RunFrame(GetFrameTime(), screenshotPath, out var problem))
             {
                 Log.Error(problem ?? "The screenshot could not be saved.");
