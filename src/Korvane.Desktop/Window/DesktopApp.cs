@@ -118,6 +118,8 @@ internal sealed class DesktopApp : IDisposable
     public void SetFullscreen(bool on)
     {
         if (!_open || on == IsFullscreen) return;
+        // A picture drawn for the old window size is shown before the size changes.
+        ShowPendingFrame();
         ToggleBorderlessWindowed();
         IsFullscreen = on;
     }

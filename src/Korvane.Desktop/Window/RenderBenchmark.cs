@@ -110,8 +110,8 @@ internal static class RenderBenchmark
             double gameStart = runtime.Clock.TimeAsDouble;
             var started = Stopwatch.GetTimestamp();
             int frame = 0;
-            // The fight's cases run for the seconds of game time (its first seconds are its busiest); the others for
-            // seconds of real time. A cap of real time keeps a crawling case from running on.
+            // The fight's cases run for the seconds of game time, so each pace covers the same stretch of the fight;
+            // the others for seconds of real time. A cap of real time keeps a crawling case from running on.
             while (!WindowShouldClose())
             {
                 double elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
@@ -155,7 +155,7 @@ internal static class RenderBenchmark
             }
 
             var s = app.Stats!;
-            string draws = s.DrawCalls + s.ShadowDrawCalls + "", tris = s.Triangles + "";
+            string draws = $"{s.DrawCalls + s.ShadowDrawCalls}", tris = $"{s.Triangles}";
             if (!alternate)
             {
                 Console.WriteLine($"{label,-52} {overlapped.Row(pace != Pace.LogicOnly, draws, tris)}");
