@@ -17,6 +17,7 @@ internal static class RenderBenchmark
     private const float OneStep = 1f / 60f;
     private const int AlternationFrames = 12;
     private const int CodeWarmupSteps = 480;
+    private const int BriefingWaitFrames = 300;
 
     /// <summary>How a case's frames advance the game.</summary>
     private enum Pace
@@ -46,6 +47,8 @@ internal static class RenderBenchmark
         if (runtime.Scenes.ActiveScene is not { } mission) return false;
         RenderBenchmarkCrowd.Add(mission, 50);
         for (int i = 0; i < WarmupFrames && !WindowShouldClose(); i++) app.RunFrame(OneStep, null, out _);
+        for (int i = 0; i < BriefingWaitFrames && !RenderBenchmarkCrowd.BriefingShown(mission) && !WindowShouldClose(); i++)
+            app.RunFrame(OneStep, null, out _);
         RenderBenchmarkCrowd.StartMission(mission);
         for (int i = 0; i < WarmupFrames && !WindowShouldClose(); i++) app.RunFrame(OneStep, null, out _);
         return true;

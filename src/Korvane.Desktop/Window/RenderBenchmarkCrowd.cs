@@ -20,6 +20,13 @@ internal static class RenderBenchmarkCrowd
     /// <summary>Goes past the briefing, as its start button does, so the mission's HUD is drawn over the soldiers.</summary>
     public static void StartMission(Scene scene) => scene.FindComponent<GameController>()?.GameStart_Brief();
 
+    /// <summary>
+    /// True once the mission's briefing is up (its opening shows it a second into the mission): started earlier, the
+    /// briefing would still open afterwards and cover the fight.
+    /// </summary>
+    public static bool BriefingShown(Scene scene) =>
+        scene.FindComponent<UIController>()?.LevelBrief is not { } brief || brief.ActiveSelf;
+
     public static void Add(Scene scene, int count)
     {
         var camera = scene.FindNode(PlayerNodeNames.MainCamera);
