@@ -50,8 +50,9 @@ internal sealed class NavOpenHeightfield
         Count = 0;
     }
 
+    /// <summary>Keeps every floor of the heightfield with head room for the agent, column by column.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Build(NavHeightfield field, in NavMeshBakeSettings settings)
+    public void GatherFloors(NavHeightfield field, in NavMeshBakeSettings settings)
     {
         Width = field.Width;
         Depth = field.Depth;
@@ -98,8 +99,6 @@ internal sealed class NavOpenHeightfield
         }
         ColumnStart[columns] = count;
         Count = count;
-        Connect(settings);
-        Erode(settings);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -122,7 +121,7 @@ internal sealed class NavOpenHeightfield
     /// hold one floor, so a pair of single floors is settled with one test.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Connect(in NavMeshBakeSettings settings)
+    public void Connect(in NavMeshBakeSettings settings)
     {
         Array.Fill(Links, -1, 0, Count * 4);
         float climb = settings.StepHeight;
@@ -188,7 +187,7 @@ internal sealed class NavOpenHeightfield
     /// radius circle, so what stays is at least the radius from every wall and ledge in every direction.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Erode(in NavMeshBakeSettings settings)
+    public void Erode(in NavMeshBakeSettings settings)
     {
         const ushort Far = ushort.MaxValue;
         // The arrays are read into locals: the stores below would otherwise make every loop read the fields again.
