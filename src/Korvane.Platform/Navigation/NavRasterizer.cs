@@ -98,11 +98,7 @@ internal sealed class NavRasterizer
         byte cls = p.Kind == NavSourceKind.Obstacle ? NavHeightfield.ClassObstacle : NavHeightfield.ClassWalkable;
         int plane = cls == NavHeightfield.ClassWalkable ? _planes.Horizontal(max.Y) : -1;
         NavHeightfield f = _field;
-        for (int z = z0; z <= z1; z++)
-        {
-            int row = z * f.Width;
-            for (int x = x0; x <= x1; x++) f.AddSpan(row + x, min.Y, max.Y, cls, plane, p.Area, p.Flags);
-        }
+        for (int z = z0; z <= z1; z++) f.AddSpans(z * f.Width + x0, x1 - x0 + 1, min.Y, max.Y, cls, plane, p.Area, p.Flags);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
