@@ -13,8 +13,8 @@ public class NavBakeFloorsTests
     {
         { "boxes", 5263606215571176206UL },
         { "stacked", 13213183514947821679UL },
-        { "mixed", 6925554074484546634UL },
-        { "coarse", 16231792099360329342UL },
+        { "mixed", 12037249223523022841UL },
+        { "coarse", 13632237641804038340UL },
     };
 
     [Theory]
@@ -96,6 +96,10 @@ public class NavBakeFloorsTests
                     indices.AddRange(((x + z) & 1) == 0 ? [a, a + 7, a + 1, a + 1, a + 7, a + 8] : [a, a + 1, a + 7, a + 1, a + 8, a + 7]);
                 }
             source.AddTriangles(vertices.ToArray(), indices.ToArray(), Matrix4x4.CreateTranslation(21f, 0f, 9f));
+            // Boxes after the other shapes, over them: the order shapes reach a column decides ties at its top.
+            source.AddBox(new Vec3(15f, 0.85f, 15f), Quat.Identity, new Vec3(3f, 0.5f, 1f));
+            source.AddBox(new Vec3(4f, 0.4f, 13f), Quat.Identity, new Vec3(1f, 0.8f, 4f), area: 1);
+            source.AddBox(new Vec3(23f, 0.3f, 11f), Quat.Identity, new Vec3(2f, 0.6f, 2f), NavSourceKind.Obstacle);
         }
         return source;
     }
