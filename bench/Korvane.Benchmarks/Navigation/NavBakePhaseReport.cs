@@ -23,7 +23,7 @@ public static class NavBakePhaseReport
         Print("first", baker.LastPhases);
         Console.WriteLine($"nav-bake-phases: first bake {firstMs:F1} ms");
 
-        var best = new long[6];
+        var best = new long[5];
         Array.Fill(best, long.MaxValue);
         double bestTotal = double.MaxValue;
         for (int i = 0; i < rounds; i++)
@@ -32,10 +32,10 @@ public static class NavBakePhaseReport
             mesh = baker.Bake(source, NavBenchmarkLevel.Settings);
             bestTotal = Math.Min(bestTotal, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             NavBakePhaseTimes t = baker.LastPhases;
-            long[] stages = [t.Reset, t.Rasterise, t.Floors, t.Connect, t.Erode, t.Polygons];
+            long[] stages = [t.Reset, t.Rasterise, t.Floors, t.Erode, t.Polygons];
             for (int s = 0; s < stages.Length; s++) best[s] = Math.Min(best[s], stages[s]);
         }
-        Print($"best of {rounds}", new NavBakePhaseTimes(best[0], best[1], best[2], best[3], best[4], best[5]));
+        Print($"best of {rounds}", new NavBakePhaseTimes(best[0], best[1], best[2], best[3], best[4]));
         Console.WriteLine($"nav-bake-phases: best whole bake of {rounds} {bestTotal:F1} ms");
         Console.WriteLine($"nav-bake-phases: {mesh.PolygonCount} polygons, {mesh.LinkCount} portals, {mesh.IslandCount} islands, polygon hash {PolygonHash(mesh):X16}");
     }
@@ -61,6 +61,6 @@ public static class NavBakePhaseReport
     private static void Print(string label, NavBakePhaseTimes t)
     {
         static string Ms(long ticks) => (ticks * 1000.0 / Stopwatch.Frequency).ToString("F2", CultureInfo.InvariantCulture);
-        Console.WriteLine($"nav-bake-phases: {label}: reset {Ms(t.Reset)}, rasterise {Ms(t.Rasterise)}, floors {Ms(t.Floors)}, connect {Ms(t.Connect)}, erode {Ms(t.Erode)}, polygons {Ms(t.Polygons)} ms (sum {Ms(t.Total)})");
+        Console.WriteLine($"nav-bake-phases: {label}: reset {Ms(t.Reset)}, rasterise {Ms(t.Rasterise)}, floors+links+forward distances {Ms(t.Floors)}, erode {Ms(t.Erode)}, polygons {Ms(t.Polygons)} ms (sum {Ms(t.Total)})");
     }
 }

@@ -82,15 +82,13 @@ public sealed class NavMeshBaker
         long t1 = Stopwatch.GetTimestamp();
         _rasterizer.Rasterize(source, _field, settings);
         long t2 = Stopwatch.GetTimestamp();
-        _open.GatherFloors(_field, settings);
+        _open.Build(_field, settings);
         long t3 = Stopwatch.GetTimestamp();
-        _open.Connect(settings);
-        long t4 = Stopwatch.GetTimestamp();
         _open.Erode(settings);
-        long t5 = Stopwatch.GetTimestamp();
+        long t4 = Stopwatch.GetTimestamp();
         NavMesh mesh = _builder.Build(_open, _planes, settings, key);
-        long t6 = Stopwatch.GetTimestamp();
-        LastPhases = new NavBakePhaseTimes(t1 - t0, t2 - t1, t3 - t2, t4 - t3, t5 - t4, t6 - t5);
+        long t5 = Stopwatch.GetTimestamp();
+        LastPhases = new NavBakePhaseTimes(t1 - t0, t2 - t1, t3 - t2, t4 - t3, t5 - t4);
         if (mesh.PolygonCount == 0) LastProblem ??= "Navigation bake found no floor large enough for the agent.";
         return mesh;
     }

@@ -50,9 +50,13 @@ internal sealed class NavOpenHeightfield
         Count = 0;
     }
 
-    /// <summary>Keeps every floor of the heightfield with head room for the agent, column by column.</summary>
+    /// <summary>
+    /// Keeps every floor of the heightfield with head room for the agent, links the floors an agent can step between
+    /// and starts the distance transform, in one sweep over the rows while they are in cache: row z is linked once
+    /// row z + 1 is gathered, and its forward distances need only rows up to z. <see cref="Erode"/> finishes.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void GatherFloors(NavHeightfield field, in NavMeshBakeSettings settings)
+    public void Build(NavHeightfield field, in NavMeshBakeSettings settings)
     {
         Width = field.Width;
         Depth = field.Depth;
@@ -61,10 +65,26 @@ internal sealed class NavOpenHeightfield
         CellSize = field.CellSize;
         int columns = Width * Depth;
         if (ColumnStart.Length < columns + 1) ColumnStart = new int[columns + 1];
+        // A floor is the top of a solid span, so there are never more floors than spans.
         Reserve(field.SpanCount);
-
+        Count = 0;
+        float climb = settings.StepHeight;
         float height = settings.AgentHeight;
-        int count = 0;
+        if (Depth > 0) GatherRow(field, 0, height);
+        for (int z = 0; z < Depth; z++)
+        {
+            if (z + 1 < Depth) GatherRow(field, z + 1, height);
+            ConnectRow(z, climb, height);
+            ForwardDistances(ColumnStart[z * Width], ColumnStart[(z + 1) * Width]);
+        }
+    }
+
+    /// <summary>Appends the floors of row <paramref name="z"/> with head room, their links all unset.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void GatherRow(NavHeightfield field, int z, float height)
+    {
+        int count = Count;
+        int first = count;
         // Arrays in locals, so the stores do not make the loop read every field again.
         int[] heads = field.Heads, nextOf = field.Next, planeOf = field.Plane, columnStart = ColumnStart;
         float[] minOf = field.Min, maxOf = field.Max;
@@ -74,7 +94,8 @@ internal sealed class NavOpenHeightfield
         int[] planes = Plane;
         byte[] areas = Area;
         ushort[] flags = Flags;
-        for (int c = 0; c < columns; c++)
+        int end = (z + 1) * Width;
+        for (int c = z * Width; c < end; c++)
         {
             columnStart[c] = count;
             for (int s = heads[c]; s != -1; s = nextOf[s])
@@ -84,11 +105,6 @@ internal sealed class NavOpenHeightfield
                 int next = nextOf[s];
                 float ceiling = next == -1 ? float.MaxValue : minOf[next];
                 if (ceiling - floor < height) continue;
-                if (count == floors.Length)
-                {
-                    Reserve(count * 2);
-                    (floors, ceilings, planes, areas, flags) = (Floor, Ceiling, Plane, Area, Flags);
-                }
                 floors[count] = floor;
                 ceilings[count] = ceiling;
                 planes[count] = planeOf[s];
@@ -97,8 +113,9 @@ internal sealed class NavOpenHeightfield
                 count++;
             }
         }
-        ColumnStart[columns] = count;
+        columnStart[end] = count;
         Count = count;
+        Links.AsSpan(first * 4, (count - first) * 4).Fill(-1);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -117,60 +134,54 @@ internal sealed class NavOpenHeightfield
     }
 
     /// <summary>
-    /// Links every floor to the floors of its east and north neighbours it can step to, and them back. Most columns
-    /// hold one floor, so a pair of single floors is settled with one test. Each link slot is written by exactly one
-    /// pair of columns, so the order of the sweep does not matter.
+    /// Links every floor of row <paramref name="z"/> to the floors of its east and north neighbours it can step to,
+    /// and them back. Most columns hold one floor, so a pair of single floors is settled with one test. Each link
+    /// slot is written by exactly one pair of columns, so the order of the sweep does not matter.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Connect(in NavMeshBakeSettings settings)
+    private void ConnectRow(int z, float climb, float height)
     {
-        float climb = settings.StepHeight;
-        float height = settings.AgentHeight;
-        int width = Width, depth = Depth;
+        int width = Width;
         // Arrays in locals, so the stores do not make the loop read every field again.
         int[] links = Links, start = ColumnStart;
         float[] floor = Floor, ceiling = Ceiling;
-        Array.Fill(links, -1, 0, Count * 4);
-        for (int z = 0; z < depth; z++)
+        int row = z * width;
+        bool north = z + 1 < Depth;
+        for (int x = 0; x < width; x++)
         {
-            int row = z * width;
-            bool north = z + 1 < depth;
-            for (int x = 0; x < width; x++)
+            int column = row + x;
+            int a0 = start[column], a1 = start[column + 1];
+            if (a0 == a1) continue;
+            if (x + 1 < width)
             {
-                int column = row + x;
-                int a0 = start[column], a1 = start[column + 1];
-                if (a0 == a1) continue;
-                if (x + 1 < width)
+                int b1 = start[column + 2];
+                if (a1 - a0 == 1 && b1 - a1 == 1)
                 {
-                    int b1 = start[column + 2];
-                    if (a1 - a0 == 1 && b1 - a1 == 1)
+                    if (CanStep(floor, ceiling, a0, a1, climb, height))
                     {
-                        if (CanStep(floor, ceiling, a0, a1, climb, height))
-                        {
-                            links[a0 * 4 + East] = a1;
-                            links[a1 * 4 + West] = a0;
-                        }
-                    }
-                    else if (b1 != a1)
-                    {
-                        ConnectMany(a0, a1, a1, b1, East, West, climb, height);
+                        links[a0 * 4 + East] = a1;
+                        links[a1 * 4 + West] = a0;
                     }
                 }
-                if (north)
+                else if (b1 != a1)
                 {
-                    int b0 = start[column + width], b1 = start[column + width + 1];
-                    if (a1 - a0 == 1 && b1 - b0 == 1)
+                    ConnectMany(a0, a1, a1, b1, East, West, climb, height);
+                }
+            }
+            if (north)
+            {
+                int b0 = start[column + width], b1 = start[column + width + 1];
+                if (a1 - a0 == 1 && b1 - b0 == 1)
+                {
+                    if (CanStep(floor, ceiling, a0, b0, climb, height))
                     {
-                        if (CanStep(floor, ceiling, a0, b0, climb, height))
-                        {
-                            links[a0 * 4 + North] = b0;
-                            links[b0 * 4 + South] = a0;
-                        }
+                        links[a0 * 4 + North] = b0;
+                        links[b0 * 4 + South] = a0;
                     }
-                    else if (b1 != b0)
-                    {
-                        ConnectMany(a0, a1, b0, b1, North, South, climb, height);
-                    }
+                }
+                else if (b1 != b0)
+                {
+                    ConnectMany(a0, a1, b0, b1, North, South, climb, height);
                 }
             }
         }
@@ -204,26 +215,20 @@ internal sealed class NavOpenHeightfield
     }
 
     /// <summary>
-    /// Chessboard distance transform over the links, then erosion. A chessboard ball is a square that holds the
-    /// radius circle, so what stays is at least the radius from every wall and ledge in every direction.
+    /// The forward pass of the chessboard distance transform over the links, for the spans [first, end), whose links
+    /// are complete. A span missing any of its four links is on the border (distance 1), so an inner span always
+    /// has its straight neighbours and only a missing diagonal can put it on the border too. Spans are stored column
+    /// by column in scan order, so walking their indices is the chamfer's raster order and the pass reads only spans
+    /// before the one it sets.
     /// </summary>
-    /// <remarks>
-    /// A span missing any of its four links is on the border (distance 1), so an inner span always has its straight
-    /// neighbours, and only a missing diagonal can put it on the border too. Spans are stored column by column in
-    /// scan order, so walking their indices is the chamfer's raster order; the forward pass reads only spans before
-    /// the one it sets, which lets it mark the border as it goes.
-    /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Erode(in NavMeshBakeSettings settings)
+    private void ForwardDistances(int first, int end)
     {
         const int Far = ushort.MaxValue;
         // The arrays are read into locals: the stores below would otherwise make every loop read the fields again.
         int[] links = Links;
         ushort[] distance = Distance;
-        int count = Count;
-        Array.Fill(Polygon, -1, 0, count);
-
-        for (int s = 0; s < count; s++)
+        for (int s = first; s < end; s++)
         {
             int l = s * 4;
             int west = links[l + West], south = links[l + South];
@@ -243,6 +248,20 @@ internal sealed class NavOpenHeightfield
             d = Math.Min(d, Math.Min(distance[southWest], Math.Min(distance[southEast], distance[westOfSouth])) + 1);
             distance[s] = (ushort)Math.Min(d, Far);
         }
+    }
+
+    /// <summary>
+    /// The backward pass of the distance transform, then erosion. A chessboard ball is a square that holds the radius
+    /// circle, so what stays is at least the radius from every wall and ledge in every direction.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Erode(in NavMeshBakeSettings settings)
+    {
+        const int Far = ushort.MaxValue;
+        int[] links = Links;
+        ushort[] distance = Distance;
+        int count = Count;
+        Array.Fill(Polygon, -1, 0, count);
         for (int s = count - 1; s >= 0; s--)
         {
             int d = distance[s];
