@@ -79,7 +79,7 @@ internal sealed class NavOpenHeightfield
         }
     }
 
-    /// <summary>Appends the floors of row <paramref name="z"/> with head room, their links all unset.</summary>
+    /// <summary>Appends the floors of row <paramref name="z"/> with head room, their links and polygons all unset.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GatherRow(NavHeightfield field, int z, float height)
     {
@@ -116,6 +116,7 @@ internal sealed class NavOpenHeightfield
         columnStart[end] = count;
         Count = count;
         Links.AsSpan(first * 4, (count - first) * 4).Fill(-1);
+        Polygon.AsSpan(first, count - first).Fill(-1);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -260,9 +261,7 @@ internal sealed class NavOpenHeightfield
         const int Far = ushort.MaxValue;
         int[] links = Links;
         ushort[] distance = Distance;
-        int count = Count;
-        Array.Fill(Polygon, -1, 0, count);
-        for (int s = count - 1; s >= 0; s--)
+        for (int s = Count - 1; s >= 0; s--)
         {
             int d = distance[s];
             if (d == 1) continue;
