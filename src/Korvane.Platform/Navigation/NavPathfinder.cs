@@ -105,18 +105,10 @@ internal sealed class NavPathfinder
 
                 Vec3 crossing = PortalCrossing(link, nodePosition, goalPoint);
                 float cost = nodeCost + Vec3.Distance(nodePosition, crossing) * stepCost;
-                float heuristic;
-                if (next == goal)
-                {
-                    cost += Vec3.Distance(crossing, goalPoint) * filter.Cost(nextPoly);
-                    heuristic = 0f;
-                }
-                else
-                {
-                    heuristic = Vec3.Distance(crossing, goalPoint) * heuristicScale;
-                }
-
+                if (next == goal) cost += Vec3.Distance(crossing, goalPoint) * filter.Cost(nextPoly);
                 if (seen && cost >= neighbour.Cost) continue;
+                // Only a polygon whose cost improved needs its heuristic.
+                float heuristic = next == goal ? 0f : Vec3.Distance(crossing, goalPoint) * heuristicScale;
                 neighbour.Cost = cost;
                 neighbour.Position = crossing;
                 neighbour.Parent = node;
