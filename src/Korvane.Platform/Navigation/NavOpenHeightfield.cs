@@ -68,6 +68,7 @@ internal sealed class NavOpenHeightfield
         // A floor is the top of a solid span, so there are never more floors than spans.
         Reserve(field.SpanCount);
         Count = 0;
+        ColumnStart[0] = 0;
         float climb = settings.StepHeight;
         float height = settings.AgentHeight;
         if (Depth > 0) GatherRow(field, 0, height);
