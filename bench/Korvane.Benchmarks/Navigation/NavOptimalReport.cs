@@ -32,7 +32,7 @@ public static class NavOptimalReport
         foreach ((Vec3 from, Vec3 to) in pairs)
         {
             mesh.CalculatePath(from, to, path);
-            double flat = FlatLength(path);
+            double flat = ShortestPathReference.FlatLength(path);
             double shortest = reference.Shortest(path.Corners[0], path.End, bends);
             if (double.IsInfinity(shortest)) { missing++; continue; }
             if (!Walkable(mesh, bends, path.Corners[0].Y)) unwalkable++;
@@ -80,17 +80,5 @@ public static class NavOptimalReport
             if (offset < bestOffset) { bestOffset = offset; best = hit; }
         }
         return bestOffset < 1e-3f;
-    }
-
-    private static double FlatLength(NavPath path)
-    {
-        double length = 0;
-        ReadOnlySpan<Vec3> corners = path.Corners;
-        for (int i = 1; i < corners.Length; i++)
-        {
-            double dx = corners[i].X - corners[i - 1].X, dz = corners[i].Z - corners[i - 1].Z;
-            length += Math.Sqrt(dx * dx + dz * dz);
-        }
-        return length;
     }
 }

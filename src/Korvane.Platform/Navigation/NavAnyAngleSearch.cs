@@ -38,6 +38,8 @@ internal sealed class NavAnyAngleSearch
     private int _heapCount;
     private HeapEntry[] _pending = new HeapEntry[16];
     private int _pendingCount;
+    // The cheapest way to the goal offered so far: nothing that cannot beat it needs a place in the queue.
+    private double _bestGoal;
 
     public NavAnyAngleSearch(NavPoly[] polys, Vec2[] vertices, NavLink[] links, int[] edgeLink)
     {
@@ -117,6 +119,7 @@ internal sealed class NavAnyAngleSearch
         NewStamp();
         _nodeCount = 0;
         _heapCount = 0;
+        _bestGoal = double.PositiveInfinity;
         var s = new P2(startPoint.X, startPoint.Z);
         var t = new P2(goalPoint.X, goalPoint.Z);
 
@@ -244,6 +247,8 @@ internal sealed class NavAnyAngleSearch
             else if (left > 0 && n.I0AtVertex && _canTurn[e0]) cost = g + (vE - r).Length + (t - vE).Length;
             else return;
         }
+        if (cost >= _bestGoal) return;
+        _bestGoal = cost;
         Offer(new Node { Final = true, Parent = index, Polygon = n.Polygon, G = cost }, cost);
     }
 
@@ -272,7 +277,9 @@ internal sealed class NavAnyAngleSearch
             I0 = p1, I1 = p0, I0AtVertex = s1 >= 1, I1AtVertex = s0 <= 0,
             Root = root, RootId = rootId, G = g, Polygon = next, Entry = _edgeTwin[wi], Parent = parent,
         };
-        Offer(node, g + Estimate(root, p1, p0, t));
+        double f = g + Estimate(root, p1, p0, t);
+        if (f >= _bestGoal) return;
+        Offer(node, f);
     }
 
     /// <summary>Whether the path may go on into polygon <paramref name="next"/>: allowed, and not a dead end short of the goal.</summary>

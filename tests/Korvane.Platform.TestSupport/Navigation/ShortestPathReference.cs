@@ -141,6 +141,19 @@ public sealed class ShortestPathReference
         return double.PositiveInfinity;
     }
 
+    /// <summary>A path's length seen from above, the measure <see cref="Shortest"/> gives.</summary>
+    public static double FlatLength(NavPath path)
+    {
+        double length = 0;
+        ReadOnlySpan<Vec3> corners = path.Corners;
+        for (int i = 1; i < corners.Length; i++)
+        {
+            double dx = corners[i].X - corners[i - 1].X, dz = corners[i].Z - corners[i - 1].Z;
+            length += Math.Sqrt(dx * dx + dz * dz);
+        }
+        return length;
+    }
+
     private void CollectBoundary(NavMesh mesh)
     {
         // Portals are whole shared edges, so an edge is inside the area when its reverse belongs to a polygon of the

@@ -17,16 +17,8 @@ public class NavShortestPathTests
     [InlineData(4, true)]
     public void Paths_are_as_short_as_the_walkable_area_allows(int seed, bool wallsInLine)
     {
-        var random = new Random(seed);
-        NavTestLevel level = NavTestLevel.Ground(30f, 30f);
-        for (int i = 0; i < 45; i++)
-        {
-            float sx = Snap(0.5f + 3f * random.NextSingle()), sz = Snap(0.5f + 3f * random.NextSingle());
-            float h = 0.2f + 2.8f * random.NextSingle();
-            float x = Snap((30f - sx) * random.NextSingle()), z = Snap((30f - sz) * random.NextSingle());
-            level.Box(x, z, x + sx, z + sz, h);
-        }
-        NavMesh mesh = level.Bake();
+        (_, NavMesh mesh) = NavRandomLevelTests.Field(seed, wallsInLine);
+        var random = new Random(seed * 31);
         var reference = new ShortestPathReference(mesh);
         var path = new NavPath();
         int measured = 0;
@@ -39,26 +31,12 @@ public class NavShortestPathTests
             Assert.True(mesh.CalculatePath(a.Position, b.Position, path));
             Assert.Equal(NavPathStatus.Complete, path.Status);
 
-            double walked = FlatLength(path);
+            double walked = ShortestPathReference.FlatLength(path);
             double shortest = reference.Shortest(path.Corners[0], path.End);
             Assert.True(Math.Abs(walked - shortest) <= 2e-3 + 1e-5 * shortest,
                 $"{a.Position} to {b.Position}: walked {walked:F4} m, shortest {shortest:F4} m");
             measured++;
         }
         Assert.True(measured >= 100, $"only {measured} pairs on one island");
-
-        float Snap(float v) => wallsInLine ? MathF.Max(0.5f, MathF.Round(v * 2f) / 2f) : v;
-    }
-
-    private static double FlatLength(NavPath path)
-    {
-        double length = 0;
-        ReadOnlySpan<Vec3> corners = path.Corners;
-        for (int i = 1; i < corners.Length; i++)
-        {
-            double dx = corners[i].X - corners[i - 1].X, dz = corners[i].Z - corners[i - 1].Z;
-            length += Math.Sqrt(dx * dx + dz * dz);
-        }
-        return length;
     }
 }
