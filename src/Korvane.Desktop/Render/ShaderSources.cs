@@ -29,7 +29,6 @@ internal static class ShaderSources
 
     public const string LitVertexBody = """
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
         in vec4 vertexColor;
         #ifdef INSTANCED
         layout(location = 10) in mat4 instanceTransform;
@@ -39,27 +38,21 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform vec4 colDiffuse;
         // Every output is interpolated for every pixel by a software rasteriser and set up for every triangle, so
-        // there are as few as the lighting needs: the shadow-map position is found per pixel from the world position.
+        // there are as few as the lighting needs: the shadow-map position is found per pixel from the world position,
+        // and so is the normal (every surface is flat-faced).
         out vec3 fragPosition;
-        out vec3 fragNormal;
         out vec3 fragColor;
         void main()
         {
         #ifdef INSTANCED
-            mat4 model = instanceTransform;
-            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             // The instanced mvp is the view-projection alone: one matrix-vector product instead of a matrix product
             // per vertex, which a software vertex stage feels.
             gl_Position = mvp * world;
         #else
-            mat4 model = matModel;
-            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
-            // Rotation times scale: dividing by the squared axis lengths gives the inverse-transpose for normals.
-            mat3 m = mat3(model);
-            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = normalize(m * (vertexNormal / s2));
             fragPosition = world.xyz;
             // The surfaces are opaque: the tint is applied once per vertex and alpha is not carried.
             fragColor = colDiffuse.rgb * vertexColor.rgb;
@@ -68,7 +61,6 @@ internal static class ShaderSources
 
     public const string LitFragmentBody = """
         in vec3 fragPosition;
-        in vec3 fragNormal;
         in vec3 fragColor;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -139,7 +131,11 @@ internal static class ShaderSources
 
         void main()
         {
-            vec3 n = normalize(fragNormal);
+            // The face's own normal from how the world position changes across the screen: exact for flat faces, the
+            // only kind the game builds, and three fewer values to interpolate. Turned towards the eye, whichever way
+            // the target's rows run (only front faces are drawn).
+            vec3 n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
+            if (dot(n, viewPosition - fragPosition) < 0.0) n = -n;
             vec3 base = fragColor * patternFactor(fragPosition, n);
             float ndl = max(dot(n, -sunDirection), 0.0);
             float sun = ndl > 0.0 ? ndl * sunVisibility(ndl) : 0.0;
