@@ -97,7 +97,8 @@ public static class EnemySoldier
         var marker = new SceneNode(MarkerName) { LocalPosition = new Vec3(0f, 2.05f, 0f) };
         marker.SetParent(soldier, worldPositionStays: false);
         var markerMesh = new MeshBuilder().AddWedge(new Vec3(0f, 0f, 0f), new Vec3(0.16f, 0.12f, 0.04f), Rgba.White).Build("Marker");
-        marker.AddComponent<MeshRenderer>(r => { r.Mesh = markerMesh; r.Color = Rgba.FromHex(0xC8322A); });
+        // The marker floats over the head for the player's eye only: no shadow of it on the ground.
+        marker.AddComponent<MeshRenderer>(r => { r.Mesh = markerMesh; r.Color = Rgba.FromHex(0xC8322A); r.CastsShadows = false; });
         new SceneNode(VoiceName).SetParent(soldier, worldPositionStays: false);
 
         soldier.AddComponent<CapsuleCollider>(c =>

@@ -35,7 +35,7 @@ internal sealed class DebugOverlay
             _lines[2] = $"render: shadow {stats.ShadowMs:F2} ms  scene {stats.SceneMs:F2} ms";
             _lines[3] = $"draw calls {stats.DrawCalls} (+{stats.ShadowDrawCalls} shadow)  instanced batches {stats.InstancedBatches}";
             _lines[4] = $"renderers drawn {stats.RenderersDrawn} ({stats.LowDetailDrawn} low detail)  culled {stats.RenderersCulled}  static chunks {stats.StaticChunksDrawn}/{stats.StaticChunksTotal}";
-            _lines[5] = $"triangles {stats.Triangles}  particles {stats.Particles}  cameras {stats.Cameras}";
+            _lines[5] = $"triangles {stats.Triangles} (+{stats.ShadowTriangles} shadow, {stats.SmallCastersSkipped} small casters left out)  particles {stats.Particles}  cameras {stats.Cameras}";
             _lines[6] = $"shadow map {(quality.ShadowsEnabled ? quality.ShadowMapSize.ToString(CultureInfo.InvariantCulture) : "off")}  msaa {(quality.Msaa ? "4x" : "off")}  cull {(quality.FrustumCulling ? "on" : "off")}";
             _lines[7] = renderer;
         }

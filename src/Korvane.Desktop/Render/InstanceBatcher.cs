@@ -26,10 +26,12 @@ internal sealed class InstanceBatcher
 
     /// <summary>
     /// Collects the renderers to draw this pass. Renderers farther than <paramref name="lowDetailDistance"/> from
-    /// <paramref name="eye"/> draw their low-detail mesh where they have one (0: always; infinity: never).
+    /// <paramref name="eye"/> draw their low-detail mesh where they have one (0: always; infinity: never). A shadow
+    /// pass leaves out casters smaller than <paramref name="minCasterSize"/> metres along every axis.
     /// </summary>
     public void Collect(IReadOnlyList<MeshRenderer> renderers, LayerMask mask, in ViewFrustum frustum, bool cull,
-        bool shadowCastersOnly, Vec3 eye, float lowDetailDistance, GpuMeshCache meshes, RenderStats stats)
+        bool shadowCastersOnly, Vec3 eye, float lowDetailDistance, GpuMeshCache meshes, RenderStats stats,
+        float minCasterSize = 0f)
     {
         float lowDetailSq = lowDetailDistance * lowDetailDistance;
         foreach (var b in _active) b.Count = 0;
@@ -47,6 +49,12 @@ internal sealed class InstanceBatcher
             {
                 mesh = low;
                 if (!shadowCastersOnly) stats.LowDetailDrawn++;
+            }
+
+            if (shadowCastersOnly && minCasterSize > 0f && MeshRenderer.IsSmallerThan(mesh.BoundsMin, mesh.BoundsMax, m, minCasterSize))
+            {
+                stats.SmallCastersSkipped++;
+                continue;
             }
 
             if (cull)
@@ -104,6 +112,7 @@ internal sealed class InstanceBatcher
     {
         foreach (var b in _active)
         {
+            stats.ShadowTriangles += b.Gpu.TriangleCount * b.Count;
             if (useInstancing && b.Count > 1)
             {
                 DrawMeshInstanced(b.Gpu.Handle, instanced.Material, b.Transforms, b.Count);

@@ -7,6 +7,10 @@ internal sealed class RenderStats
     public int ShadowDrawCalls;
     public int InstancedBatches;
     public int Triangles;
+    /// <summary>Triangles drawn into the shadow map.</summary>
+    public int ShadowTriangles;
+    /// <summary>Moving shadow casters left out of the shadow map for their size.</summary>
+    public int SmallCastersSkipped;
     public int RenderersDrawn;
     /// <summary>Renderers of <see cref="RenderersDrawn"/> that drew their low-detail mesh.</summary>
     public int LowDetailDrawn;
@@ -20,7 +24,7 @@ internal sealed class RenderStats
 
     public void Reset()
     {
-        DrawCalls = ShadowDrawCalls = InstancedBatches = Triangles = 0;
+        DrawCalls = ShadowDrawCalls = InstancedBatches = Triangles = ShadowTriangles = SmallCastersSkipped = 0;
         RenderersDrawn = LowDetailDrawn = RenderersCulled = StaticChunksDrawn = StaticChunksTotal = Particles = Cameras = 0;
         ShadowMs = SceneMs = 0;
     }

@@ -187,7 +187,8 @@ internal sealed class SceneRenderer : IDisposable
         var lightFrustum = map.WorldFrustum;
         if (Quality.StaticBatching) _static.DrawDepth(map.Plain, mask, lightFrustum, Stats);
         // A shadow-map texel is centimetres wide: the low-detail shapes cast the same shadow for far fewer triangles.
-        _dynamic.Collect(world.DynamicRenderers, mask, lightFrustum, true, shadowCastersOnly: true, view.WorldEye, 0f, _meshes, Stats);
+        _dynamic.Collect(world.DynamicRenderers, mask, lightFrustum, true, shadowCastersOnly: true, view.WorldEye, 0f, _meshes, Stats,
+            Quality.MinShadowCasterSize);
         _dynamic.DrawDepth(map.Plain, map.Instanced, Quality.Instancing, Stats);
         if (!Quality.StaticBatching)
         {

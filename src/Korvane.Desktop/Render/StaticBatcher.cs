@@ -100,6 +100,7 @@ internal sealed class StaticBatcher : IDisposable
             if (!c.Key.CastsShadows || !mask.Contains(c.Key.Layer) || !frustum.Intersects(c.Min, c.Max)) continue;
             DrawMesh(c.Gpu.Handle, shader.Material, identity);
             stats.ShadowDrawCalls++;
+            stats.ShadowTriangles += c.Gpu.TriangleCount;
         }
     }
 

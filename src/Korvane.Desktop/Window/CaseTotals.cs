@@ -31,7 +31,7 @@ internal sealed class CaseTotals
         int f = Math.Max(1, _frames);
         double fps = _wall > 0 ? _frames * 1000.0 / _wall : 0;
         return drawn
-            ? $"{fps,7:F1} {_wall / f,9:F2} {_tick / f,8:F2} {_shadow / f,10:F2} {_scene / f,9:F2} {_ui / f,6:F2} {_present / f,8:F2} {draws,6} {tris,8} {_latency / f,11:F1} {_bytes / f,8}"
-            : $"{fps,7:F1} {_wall / f,9:F2} {_tick / f,8:F2} {"-",10} {"-",9} {"-",6} {"-",8} {"-",6} {"-",8} {"-",11} {_bytes / f,8}";
+            ? $"{fps,7:F1} {_wall / f,9:F2} {_tick / f,8:F2} {_shadow / f,10:F2} {_scene / f,9:F2} {_ui / f,6:F2} {_present / f,8:F2} {draws,6} {tris,13} {_latency / f,11:F1} {_bytes / f,8}"
+            : $"{fps,7:F1} {_wall / f,9:F2} {_tick / f,8:F2} {"-",10} {"-",9} {"-",6} {"-",8} {"-",6} {"-",13} {"-",11} {_bytes / f,8}";
     }
 }

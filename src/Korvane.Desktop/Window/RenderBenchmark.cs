@@ -87,7 +87,7 @@ internal static class RenderBenchmark
 
         SetTargetFPS(0);
         Console.WriteLine($"Render benchmark at {GetScreenWidth()}×{GetScreenHeight()} on {app.RendererName}, {seconds:F1} s per case");
-        Console.WriteLine($"{"case",-52} {"fps",7} {"frame ms",9} {"tick ms",8} {"shadow ms",10} {"scene ms",9} {"ui ms",6} {"show ms",8} {"draws",6} {"tris",8} {"latency ms",11} {"B/frame",8}");
+        Console.WriteLine($"{"case",-52} {"fps",7} {"frame ms",9} {"tick ms",8} {"shadow ms",10} {"scene ms",9} {"ui ms",6} {"show ms",8} {"draws",6} {"tris/shadow",13} {"latency ms",11} {"B/frame",8}");
         foreach (var (label, sceneName, tweak, pace) in cases)
         {
             if (onlyScene != null && !string.Equals(onlyScene, sceneName, StringComparison.OrdinalIgnoreCase)) continue;
@@ -158,7 +158,7 @@ internal static class RenderBenchmark
             }
 
             var s = app.Stats!;
-            string draws = $"{s.DrawCalls + s.ShadowDrawCalls}", tris = $"{s.Triangles}";
+            string draws = $"{s.DrawCalls + s.ShadowDrawCalls}", tris = $"{s.Triangles}/{s.ShadowTriangles}";
             if (!alternate)
             {
                 Console.WriteLine($"{label,-52} {overlapped.Row(pace != Pace.LogicOnly, draws, tris)}");

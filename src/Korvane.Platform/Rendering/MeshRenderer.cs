@@ -113,6 +113,21 @@ public sealed class MeshRenderer : Component
         max = wc + we;
     }
 
+    /// <summary>
+    /// Whether the local box [<paramref name="localMin"/>, <paramref name="localMax"/>] moved (and scaled) by
+    /// <paramref name="m"/> is shorter than <paramref name="size"/> along each of its own axes. Turning the box does
+    /// not change the answer.
+    /// </summary>
+    public static bool IsSmallerThan(Vec3 localMin, Vec3 localMax, Matrix4x4 m, float size)
+    {
+        var e = localMax - localMin;
+        float sizeSq = size * size;
+        // Each local axis is stretched by the length of its row of the matrix.
+        return e.X * e.X * (m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13) < sizeSq
+            && e.Y * e.Y * (m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23) < sizeSq
+            && e.Z * e.Z * (m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33) < sizeSq;
+    }
+
     private void StaticContentChanged()
     {
         if (_isStatic) _world?.MarkStaticChanged();

@@ -10,6 +10,7 @@ public sealed class RenderQuality
     private float _shadowDistance = 36f;
     private int _maxPointLights = 4;
     private float _lowDetailDistance = 12f;
+    private float _minShadowCasterSize;
 
     /// <summary>The largest number of point and spot lights (together) the shader takes at once.</summary>
     public const int PointLightCapacity = 8;
@@ -80,6 +81,21 @@ public sealed class RenderQuality
         }
     }
 
+    /// <summary>
+    /// Metres: moving renderers whose mesh is smaller than this along every axis stay out of the sun's shadow map
+    /// (0 to 10; 0 lets every caster in). A hand, a sight or a clip covers a few shadow-map texels, and the larger
+    /// parts around it cast nearly the same shadow without it.
+    /// </summary>
+    public float MinShadowCasterSize
+    {
+        get => _minShadowCasterSize;
+        set
+        {
+            if (float.IsNaN(value)) return;
+            _minShadowCasterSize = Math.Clamp(value, 0f, 10f);
+        }
+    }
+
     /// <summary>Draws a soft dark disc under characters when there is no shadow map.</summary>
     public bool BlobShadows { get; set; } = true;
 
@@ -87,7 +103,7 @@ public sealed class RenderQuality
     public static RenderQuality ForSoftwareRenderer() => new()
     {
         ShadowMapSize = 1024, ShadowDistance = 36f, SoftShadows = false, Msaa = false, MaxPointLights = 4,
-        LowDetailDistance = 12f,
+        LowDetailDistance = 12f, MinShadowCasterSize = 0.15f,
     };
 
     /// <summary>Settings for a real GPU: everything on.</summary>
