@@ -103,7 +103,7 @@ public sealed class RenderQuality
     public static RenderQuality ForSoftwareRenderer() => new()
     {
         ShadowMapSize = 1024, ShadowDistance = 36f, SoftShadows = false, Msaa = false, MaxPointLights = 4,
-        LowDetailDistance = 12f, MinShadowCasterSize = 0.15f,
+        LowDetailDistance = 12f, MinShadowCasterSize = 0.16f,
     };
 
     /// <summary>Settings for a real GPU: everything on.</summary>
