@@ -26,14 +26,15 @@ internal sealed class InstanceBatcher
 
     /// <summary>
     /// Collects the renderers to draw this pass. Renderers farther than <paramref name="lowDetailDistance"/> from
-    /// <paramref name="eye"/> draw their low-detail mesh where they have one (0: always; infinity: never). A shadow
+    /// <paramref name="eye"/> draw their low-detail mesh where they have one (0: always; infinity: never), small parts
+    /// nearer (<see cref="RenderQuality.ScaleLowDetailDistance"/>), so a part switches when it is as small on screen
+    /// as a chest is at the full distance. A shadow
     /// pass leaves out casters smaller than <paramref name="minCasterSize"/> metres along every axis.
     /// </summary>
     public void Collect(IReadOnlyList<MeshRenderer> renderers, LayerMask mask, in ViewFrustum frustum, bool cull,
         bool shadowCastersOnly, Vec3 eye, float lowDetailDistance, GpuMeshCache meshes, RenderStats stats,
         float minCasterSize = 0f)
     {
-        float lowDetailSq = lowDetailDistance * lowDetailDistance;
         foreach (var b in _active) b.Count = 0;
         _active.Clear();
         // Colours that change every frame would make a new batch each frame: start over if the table runs away.
@@ -45,7 +46,7 @@ internal sealed class InstanceBatcher
             if (mesh == null || !mask.Contains(r.Node.Layer)) continue;
             if (shadowCastersOnly && !r.CastsShadows) continue;
             var m = r.Node.LocalToWorld;
-            if (r.LowDetailMesh is { } low && Vec3.DistanceSquared(m.Translation, eye) >= lowDetailSq)
+            if (r.LowDetailMesh is { } low && UsesLowDetail(mesh, m, eye, lowDetailDistance))
             {
                 mesh = low;
                 if (!shadowCastersOnly) stats.LowDetailDrawn++;
@@ -82,6 +83,15 @@ internal sealed class InstanceBatcher
             batch.Add(RaylibSpace.ToRaylibModel(m));
             if (!shadowCastersOnly) stats.RenderersDrawn++;
         }
+    }
+
+    private static bool UsesLowDetail(Korvane.Platform.Rendering.Mesh mesh, in Matrix4x4 m, Vec3 eye, float lowDetailDistance)
+    {
+        if (lowDetailDistance <= 0f) return true;
+        if (float.IsPositiveInfinity(lowDetailDistance)) return false;
+        float side = MathF.Sqrt(MeshRenderer.LongestSideSquared(mesh.BoundsMin, mesh.BoundsMax, m));
+        float d = RenderQuality.ScaleLowDetailDistance(lowDetailDistance, side);
+        return Vec3.DistanceSquared(m.Translation, eye) >= d * d;
     }
 
     public void DrawLit(LitShaderSet shaders, bool useInstancing, RenderStats stats)

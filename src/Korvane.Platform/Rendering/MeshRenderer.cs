@@ -118,14 +118,21 @@ public sealed class MeshRenderer : Component
     /// <paramref name="m"/> is shorter than <paramref name="size"/> along each of its own axes. Turning the box does
     /// not change the answer.
     /// </summary>
-    public static bool IsSmallerThan(Vec3 localMin, Vec3 localMax, Matrix4x4 m, float size)
+    public static bool IsSmallerThan(Vec3 localMin, Vec3 localMax, Matrix4x4 m, float size) =>
+        LongestSideSquared(localMin, localMax, m) < size * size;
+
+    /// <summary>
+    /// The square of the longest side of the local box [<paramref name="localMin"/>, <paramref name="localMax"/>]
+    /// once <paramref name="m"/> has scaled it (its turn does not count).
+    /// </summary>
+    public static float LongestSideSquared(Vec3 localMin, Vec3 localMax, Matrix4x4 m)
     {
         var e = localMax - localMin;
-        float sizeSq = size * size;
         // Each local axis is stretched by the length of its row of the matrix.
-        return e.X * e.X * (m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13) < sizeSq
-            && e.Y * e.Y * (m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23) < sizeSq
-            && e.Z * e.Z * (m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33) < sizeSq;
+        float x = e.X * e.X * (m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13);
+        float y = e.Y * e.Y * (m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23);
+        float z = e.Z * e.Z * (m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
+        return MathF.Max(x, MathF.Max(y, z));
     }
 
     private void StaticContentChanged()

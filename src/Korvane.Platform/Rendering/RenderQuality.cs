@@ -68,8 +68,9 @@ public sealed class RenderQuality
 
     /// <summary>
     /// Metres from the camera beyond which renderers that have a <see cref="MeshRenderer.LowDetailMesh"/> draw it
-    /// (0 to 10,000; positive infinity keeps full detail at every distance). Shadow casters use their low-detail mesh
-    /// at every distance.
+    /// (0 to 10,000; positive infinity keeps full detail at every distance), for parts at least
+    /// <see cref="LowDetailReferenceSize"/> long; smaller parts switch nearer (<see cref="LowDetailDistanceFor"/>).
+    /// Shadow casters use their low-detail mesh at every distance.
     /// </summary>
     public float LowDetailDistance
     {
@@ -79,6 +80,27 @@ public sealed class RenderQuality
             if (float.IsNaN(value)) return;
             _lowDetailDistance = float.IsPositiveInfinity(value) ? value : Math.Clamp(value, 0f, 10_000f);
         }
+    }
+
+    /// <summary>
+    /// Metres: the size of a part (a chest) that switches to low detail at <see cref="LowDetailDistance"/>. A smaller
+    /// part switches as much nearer as it is smaller, where it looks as big on screen as that part does at the full
+    /// distance; a larger one still switches at the full distance.
+    /// </summary>
+    public const float LowDetailReferenceSize = 0.4f;
+
+    /// <summary>
+    /// The distance beyond which a part whose longest side is <paramref name="partSize"/> metres draws its low-detail
+    /// mesh: <see cref="LowDetailDistance"/>, nearer for a part smaller than <see cref="LowDetailReferenceSize"/>.
+    /// </summary>
+    public float LowDetailDistanceFor(float partSize) => ScaleLowDetailDistance(_lowDetailDistance, partSize);
+
+    /// <summary><paramref name="distance"/> for a part of <see cref="LowDetailReferenceSize"/>, scaled down for a part of <paramref name="partSize"/> metres.</summary>
+    public static float ScaleLowDetailDistance(float distance, float partSize)
+    {
+        // Infinity keeps full detail for every part; a part of no size (or not a number) switches at once.
+        if (!(partSize < LowDetailReferenceSize) || float.IsPositiveInfinity(distance)) return distance;
+        return partSize > 0f ? distance * partSize / LowDetailReferenceSize : 0f;
     }
 
     /// <summary>
