@@ -32,6 +32,9 @@ public class MissionFrameBenchmarks
     /// <summary>Whether the stand-in soldiers fire (the profiling mode turns it off to see the cost of the rest).</summary>
     public bool Firing { get; set; } = true;
 
+    /// <summary>Frames stepped before measuring, so every pool has reached its steady size.</summary>
+    public int WarmupFrames { get; set; } = 600;
+
     /// <summary>Which soldier the mission is filled with.</summary>
     public SoldierKind Kind { get; set; } = SoldierKind.Enemy;
 
@@ -85,7 +88,7 @@ public class MissionFrameBenchmarks
         }
 
         // Warm-up: paths, pools of effects and sounds, and the animation caches reach their steady size.
-        _host.Step(600);
+        _host.Step(WarmupFrames);
         _host.Runtime.Timings = _timings;
         _timings.Clear();
     }

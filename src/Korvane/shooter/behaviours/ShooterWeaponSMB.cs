@@ -232,7 +232,7 @@ public partial class ShooterWeaponSMB : CustomShooterSMB
     {
         var gun = CGunAtt;
         if (gun == null || !gun.IsAlive || gun.curClipObject == null || gun.curClipPrefab == null) return;
-        var clip = gun.InstantiateReturn(gun.curClipPrefab);
+        var clip = gun.SpawnClip(gun.curClipPrefab);
         tempNewClip = clip;
         if (leftHandHold != null)
         {
