@@ -32,8 +32,11 @@ public class MissionFrameBenchmarks
     /// <summary>Whether the stand-in soldiers fire (the profiling mode turns it off to see the cost of the rest).</summary>
     public bool Firing { get; set; } = true;
 
-    /// <summary>Frames stepped before measuring, so every pool has reached its steady size.</summary>
-    public int WarmupFrames { get; set; } = 600;
+    /// <summary>
+    /// Frames stepped before measuring, so every pool has reached its steady size: a minute, as a dropped clip lies
+    /// 30 s before its pool takes it back for the next reload.
+    /// </summary>
+    public int WarmupFrames { get; set; } = 3600;
 
     /// <summary>Which soldier the mission is filled with.</summary>
     public SoldierKind Kind { get; set; } = SoldierKind.Enemy;
