@@ -121,6 +121,23 @@ public class VoiceReuseTests
     }
 
     [Fact]
+    public void A_clone_of_a_playing_emitter_starts_silent_and_playing_it_leaves_the_originals_sound_alone()
+    {
+        var (host, emitter, audio) = Radio(1f);
+        emitter.Play();
+        host.Step();
+        var twin = host.Scene.Instantiate(emitter.Node).GetComponent<SoundEmitter>()!;
+        Assert.False(twin.IsPlaying);
+
+        twin.Play();
+        host.Step();
+        Assert.True(emitter.IsPlaying);
+        Assert.Equal(2, audio.Voices.Count);
+        Assert.Contains(audio.Voices, v => ReferenceEquals(v.Emitter, emitter));
+        Assert.Contains(audio.Voices, v => ReferenceEquals(v.Emitter, twin));
+    }
+
+    [Fact]
     public void A_clone_of_an_emitter_plays_and_stops_its_own_voices_not_its_templates()
     {
         var (host, emitter, audio) = Radio(1f);
