@@ -13,6 +13,11 @@ public static class Program
             Navigation.NavReport.Run(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "--nav-optimal")
+        {
+            Navigation.NavOptimalReport.Run();
+            return;
+        }
         if (args.Length > 0 && args[0] == "--mission-frames")
         {
             // For a profiler: the frame benchmark's mission stepped outside BenchmarkDotNet, with the bytes allocated

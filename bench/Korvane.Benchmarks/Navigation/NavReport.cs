@@ -97,7 +97,7 @@ public static class NavReport
     }
 
     /// <summary>Seeded pairs of points on the ground floor, both inside the mesh and on one island.</summary>
-    private static (Vec3 From, Vec3 To)[] GroundPairs(NavMesh mesh)
+    internal static (Vec3 From, Vec3 To)[] GroundPairs(NavMesh mesh)
     {
         var random = new SplitMix64(4242);
         var pairs = new (Vec3, Vec3)[PairCount];

@@ -27,6 +27,7 @@ public sealed class NavMesh
     private Vec2[] _clipB;
     private readonly NavPolygonGrid _grid;
     private readonly NavPathfinder _pathfinder;
+    private readonly NavAnyAngleSearch _anyAngle;
     private readonly NavQueryFilter _defaultFilter = new();
 
     internal NavMesh(NavPoly[] polys, Vec2[] vertices, NavLink[] links, int islandCount, in NavMeshBakeSettings settings,
@@ -51,6 +52,7 @@ public sealed class NavMesh
         Key = key;
         _grid = new NavPolygonGrid(polys, vertices, 4f);
         _pathfinder = new NavPathfinder(polys, vertices, links);
+        _anyAngle = new NavAnyAngleSearch(polys, vertices, links, _edgeLink);
         var min = new Vec3(float.MaxValue);
         var max = new Vec3(float.MinValue);
         foreach (NavPoly p in polys)
@@ -220,6 +222,12 @@ public sealed class NavMesh
 
         if (TryStraightPath(start, startPoint, goalPoint, filter, path))
         {
+            path.Status = status;
+            return true;
+        }
+        if (filter.IsPlain && _anyAngle.Search(start, startPoint, goal, goalPoint, filter, path))
+        {
+            NavStringPuller.Pull(this, startPoint, goalPoint, path.Polygons, path);
             path.Status = status;
             return true;
         }
@@ -516,13 +524,13 @@ public sealed class NavMesh
     internal bool GetPortal(int from, int to, out Vec3 left, out Vec3 right)
     {
         ref readonly NavPoly p = ref _polys[from];
-        int best = -1;
+        int best = -1, second = -1;
         int end = p.LinkStart + p.LinkCount;
         for (int l = p.LinkStart; l < end; l++)
         {
             if (_links[l].Neighbour != to) continue;
-            best = l;
-            break;
+            if (best < 0) best = l;
+            else second = l;
         }
         if (best < 0)
         {
@@ -531,6 +539,13 @@ public sealed class NavMesh
         }
         left = _links[best].Left;
         right = _links[best].Right;
+        // Two convex polygons can meet along a straight run of two edges: the way through is the whole run, or a
+        // funnel through it would bend at the vertex between them for nothing.
+        if (second >= 0)
+        {
+            if (right == _links[second].Left) right = _links[second].Right;
+            else if (left == _links[second].Right) left = _links[second].Left;
+        }
         return true;
     }
 

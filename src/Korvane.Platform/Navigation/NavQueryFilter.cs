@@ -15,15 +15,33 @@ public sealed class NavQueryFilter
 
     private readonly float[] _costs = new float[AreaCount];
     private uint _enabledAreas = uint.MaxValue;
+    private ushort _includeFlags = ushort.MaxValue;
+    private ushort _excludeFlags;
 
     /// <summary>A filter that lets every polygon through at cost 1.</summary>
     public NavQueryFilter() => Array.Fill(_costs, 1f);
 
     /// <summary>Polygons need at least one of these flags.</summary>
-    public ushort IncludeFlags { get; set; } = ushort.MaxValue;
+    public ushort IncludeFlags
+    {
+        get => _includeFlags;
+        set
+        {
+            _includeFlags = value;
+            UpdatePlain();
+        }
+    }
 
     /// <summary>Polygons with any of these flags are refused.</summary>
-    public ushort ExcludeFlags { get; set; }
+    public ushort ExcludeFlags
+    {
+        get => _excludeFlags;
+        set
+        {
+            _excludeFlags = value;
+            UpdatePlain();
+        }
+    }
 
     /// <summary>The smallest cost among enabled areas; path heuristics scale by it.</summary>
     public float MinCost { get; private set; } = 1f;
@@ -62,6 +80,12 @@ public sealed class NavQueryFilter
         UpdateMinCost();
     }
 
+    /// <summary>
+    /// True while the filter lets every polygon through at one cost: the shortest path is then the cheapest, and the
+    /// exact shortest-path search may serve it.
+    /// </summary>
+    internal bool IsPlain { get; private set; } = true;
+
     internal bool Passes(in NavPoly poly) =>
         (poly.Flags & IncludeFlags) != 0 && (poly.Flags & ExcludeFlags) == 0 && (_enabledAreas & (1u << poly.Area)) != 0;
 
@@ -73,5 +97,13 @@ public sealed class NavQueryFilter
         for (int i = 0; i < AreaCount; i++)
             if ((_enabledAreas & (1u << i)) != 0) min = MathF.Min(min, _costs[i]);
         MinCost = min == float.MaxValue ? 1f : min;
+        UpdatePlain();
+    }
+
+    private void UpdatePlain()
+    {
+        bool oneCost = true;
+        for (int i = 1; i < AreaCount; i++) oneCost &= _costs[i] == _costs[0];
+        IsPlain = oneCost && _enabledAreas == uint.MaxValue && _includeFlags == ushort.MaxValue && _excludeFlags == 0;
     }
 }

@@ -8,18 +8,24 @@ public class NavRandomLevelTests
     private const float Radius = 0.4f;
     private const float Step = 0.4f;
 
-    private static (NavTestLevel Level, NavMesh Mesh) Field(int seed)
+    /// <summary>
+    /// A 30 m field of 45 seeded boxes; with <paramref name="onHalfMetres"/> their sides lie on a half-metre grid, which
+    /// puts walls in line with one another.
+    /// </summary>
+    internal static (NavTestLevel Level, NavMesh Mesh) Field(int seed, bool onHalfMetres = false)
     {
         var random = new Random(seed);
         NavTestLevel level = NavTestLevel.Ground(30f, 30f);
         for (int i = 0; i < 45; i++)
         {
-            float sx = 0.5f + 3f * random.NextSingle(), sz = 0.5f + 3f * random.NextSingle();
+            float sx = Snap(0.5f + 3f * random.NextSingle()), sz = Snap(0.5f + 3f * random.NextSingle());
             float h = 0.2f + 2.8f * random.NextSingle();
-            float x = (30f - sx) * random.NextSingle(), z = (30f - sz) * random.NextSingle();
+            float x = Snap((30f - sx) * random.NextSingle()), z = Snap((30f - sz) * random.NextSingle());
             level.Box(x, z, x + sx, z + sz, h);
         }
         return (level, level.Bake());
+
+        float Snap(float v) => onHalfMetres ? MathF.Max(0.5f, MathF.Round(v * 2f) / 2f) : v;
     }
 
     [Theory]
