@@ -13,6 +13,11 @@ public static class Program
             Navigation.NavReport.Run(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "--nav-bake-phases")
+        {
+            Navigation.NavBakePhaseReport.Run(args[1..]);
+            return;
+        }
         if (args.Length > 0 && args[0] == "--nav-optimal")
         {
             Navigation.NavOptimalReport.Run();

@@ -95,8 +95,9 @@ internal static class Program
 
         // The UI model is drawn over the 3D view, before the debug overlay and any screenshot.
         var uiPainter = new UiPainter();
+        var projector = new WorldToWindow();
         app.PaintUi = scene => uiPainter.Draw(
-            scene != null && scene.TryGetSystem<UiSystem>(out var ui) ? ui : null, WorldToWindow(scene));
+            scene != null && scene.TryGetSystem<UiSystem>(out var ui) ? ui : null, projector.For(scene));
 
         // The mixer plays what the scene's sound emitters play, after each frame is shown.
         using var audio = new DesktopAudio();
@@ -145,13 +146,5 @@ internal static class Program
         if (string.IsNullOrEmpty(folder) || Directory.Exists(folder)) return true;
         error = $"--screenshot: the folder '{LogText.Escape(folder)}' does not exist; create it first or give another path";
         return false;
-    }
-
-    /// <summary>Projects world points to window pixels through the scene's main camera (for world-space canvases).</summary>
-    private static Func<Vec3, Vec2?>? WorldToWindow(Scene? scene)
-    {
-        if (scene == null || !scene.TryGetSystem<RenderWorld>(out var world) || world.MainCamera is not { } camera) return null;
-        float width = Raylib_cs.Raylib.GetScreenWidth(), height = Raylib_cs.Raylib.GetScreenHeight();
-        return p => camera.WorldToScreenPoint(p, width, height, out var screen) ? screen : null;
     }
 }

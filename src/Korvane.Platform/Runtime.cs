@@ -26,6 +26,11 @@ public enum FramePhase
     LateUpdate,
     /// <summary>Deferred destruction, end-of-frame sequences, scene load.</summary>
     EndOfFrame,
+    /// <summary>
+    /// Between the physics steps and the input of a frame the host runs in two halves (<see cref="Runtime.BeginTick"/>,
+    /// <see cref="Runtime.FinishTick"/>): the host's own work, such as showing the last picture.
+    /// </summary>
+    Host,
 }
 
 /// <summary>
@@ -38,6 +43,7 @@ public sealed class Runtime
     public const int MaxPhysicsStepsPerFrame = 5;
 
     private double _fixedAccumulator;
+    private Scene? _tickScene;
     private SettingsStore? _settings;
     private readonly Dictionary<Type, object> _services = new();
 
@@ -132,6 +138,27 @@ public sealed class Runtime
     /// </summary>
     public void Tick(float realDeltaSeconds)
     {
+        BeginTick(realDeltaSeconds);
+        FinishTick();
+    }
+
+    /// <summary>True between <see cref="BeginTick"/> and <see cref="FinishTick"/>.</summary>
+    public bool TickInProgress { get; private set; }
+
+    /// <summary>
+    /// Runs the first half of a frame, the clock and the physics steps, which read nothing of this frame's input; the
+    /// host then does its own work (shows the last picture while the physics ran beside its drawing) and calls
+    /// <see cref="FinishTick"/>. The two halves run exactly what <see cref="Tick"/> runs. A frame left unfinished is
+    /// finished first.
+    /// </summary>
+    public void BeginTick(float realDeltaSeconds)
+    {
+        if (TickInProgress)
+        {
+            Log.Error("A frame began before the last one was finished; finishing it first.");
+            FinishTick();
+        }
+
         var scene = Scenes.ActiveScene;
 
         // 1. Time. The clock clamps hitches and bad deltas.
@@ -140,6 +167,24 @@ public sealed class Runtime
         // 2. Physics. Starts come first so a component added last frame is initialised before its first step.
         Phase = FramePhase.Physics;
         RunPhysics(scene);
+        // Only a frame whose physics got through is left to finish (a strict test's exception ends the frame).
+        _tickScene = scene;
+        TickInProgress = true;
+        Phase = FramePhase.Host;
+    }
+
+    /// <summary>Runs the rest of the frame <see cref="BeginTick"/> began: input, updates, animation, late work, end of frame.</summary>
+    public void FinishTick()
+    {
+        if (!TickInProgress)
+        {
+            Log.Error("FinishTick was called with no frame begun; nothing to finish.");
+            return;
+        }
+
+        var scene = _tickScene;
+        _tickScene = null;
+        TickInProgress = false;
 
         // 3. Input. Edges of the previous frame expire here, then devices write this frame's state.
         Phase = FramePhase.Input;

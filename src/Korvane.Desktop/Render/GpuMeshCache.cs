@@ -12,6 +12,7 @@ internal sealed class GpuMeshCache : IDisposable
 {
     private readonly Dictionary<Mesh, GpuMesh> _byReference = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, GpuMesh> _byGeometry = new(MeshGeometryComparer.Instance);
+    private readonly Dictionary<Mesh, GpuMesh> _depthByReference = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Distinct uploads.</summary>
     public int Count => _byGeometry.Count;
@@ -30,12 +31,25 @@ internal sealed class GpuMeshCache : IDisposable
         return gpu;
     }
 
+    /// <summary>
+    /// The upload for drawing <paramref name="mesh"/> into a depth map: its corners welded
+    /// (<see cref="PositionWelder"/>), so the vertex stage shades each once.
+    /// </summary>
+    public GpuMesh GetDepth(Mesh mesh)
+    {
+        if (_depthByReference.TryGetValue(mesh, out var gpu)) return gpu;
+        gpu = Get(PositionWelder.Weld(mesh));
+        _depthByReference.Add(mesh, gpu);
+        return gpu;
+    }
+
     /// <summary>Frees every uploaded mesh (on a scene change; the next frame uploads what it needs again).</summary>
     public void Clear()
     {
         foreach (var m in _byGeometry.Values) m.Dispose();
         _byGeometry.Clear();
         _byReference.Clear();
+        _depthByReference.Clear();
     }
 
     public void Dispose() => Clear();

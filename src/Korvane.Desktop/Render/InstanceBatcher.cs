@@ -59,8 +59,9 @@ internal sealed class InstanceBatcher
                 }
             }
 
-            // Batches go by the uploaded geometry, so copies of one part built for each soldier share a batch.
-            var gpu = meshes.Get(mesh);
+            // Batches go by the uploaded geometry, so copies of one part built for each soldier share a batch. A depth
+            // pass draws the welded copy: the same triangles on a third of the vertices for a box.
+            var gpu = shadowCastersOnly ? meshes.GetDepth(mesh) : meshes.Get(mesh);
             var key = new BatchKey(gpu, shadowCastersOnly ? Rgba.White : r.Color, shadowCastersOnly ? SurfacePattern.Plain : r.Pattern,
                 !shadowCastersOnly && r.ReceivesShadows);
             if (!_batches.TryGetValue(key, out var batch))

@@ -13,16 +13,17 @@ namespace Korvane.Desktop.Render;
 internal sealed unsafe class LitShader : IDisposable
 {
     private readonly int _sunDirection, _sunColor, _ambientSky, _ambientGround, _viewPosition, _fogColor, _fogDensity;
-    private readonly int _shadowMode, _receiveShadows, _shadowStrength, _shadowTexel, _lightVP;
+    private readonly int _shadowMode, _receiveShadows, _shadowStrength, _shadowTexel, _shadowProjection;
     private readonly int _pointCount, _pointPosition, _pointColor, _pointRange, _pointDirection, _pointCone;
     private int _lastReceive = -1;
 
-    public LitShader(bool instanced, SurfacePattern pattern = SurfacePattern.Plain, bool softShadows = false)
+    public LitShader(bool instanced, SurfacePattern pattern = SurfacePattern.Plain, bool softShadows = false, bool localLights = true)
     {
         Instanced = instanced;
         Pattern = pattern;
-        Shader = LoadShaderFromMemory(ShaderSources.LitVertex(instanced), ShaderSources.LitFragmentFor(pattern, softShadows));
-        if (!IsShaderValid(Shader)) throw new InvalidOperationException($"The {(instanced ? "instanced " : "")}lighting shader ({pattern}) did not compile (see the log above).");
+        LocalLights = localLights;
+        Shader = LoadShaderFromMemory(ShaderSources.LitVertex(instanced), ShaderSources.LitFragmentFor(pattern, softShadows, localLights));
+        if (!IsShaderValid(Shader)) throw new InvalidOperationException($"The {(instanced ? "instanced " : "")}lighting shader ({pattern}{(localLights ? ", local lights" : "")}) did not compile (see the log above).");
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
         // The shadow map rides in a material slot, so the library binds and unbinds it around each draw.
         Shader.Locs[(int)ShaderLocationIndex.MapEmission] = GetShaderLocation(Shader, "shadowMap");
@@ -37,7 +38,7 @@ internal sealed unsafe class LitShader : IDisposable
         _receiveShadows = GetShaderLocation(Shader, "receiveShadows");
         _shadowStrength = GetShaderLocation(Shader, "shadowStrength");
         _shadowTexel = GetShaderLocation(Shader, "shadowTexel");
-        _lightVP = GetShaderLocation(Shader, "lightVP");
+        _shadowProjection = GetShaderLocation(Shader, "shadowProjection");
         _pointCount = GetShaderLocation(Shader, "pointCount");
         _pointPosition = GetShaderLocation(Shader, "pointPosition");
         _pointColor = GetShaderLocation(Shader, "pointColor");
@@ -49,6 +50,9 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public bool Instanced { get; }
+
+    /// <summary>Whether the program adds point and spot lights (without them it ignores the frame's local lights).</summary>
+    public bool LocalLights { get; }
 
     /// <summary>The surface pattern compiled into the program.</summary>
     public SurfacePattern Pattern { get; }
@@ -70,9 +74,9 @@ internal sealed unsafe class LitShader : IDisposable
         SetShaderValue(Shader, _shadowMode, frame.ShadowMode, ShaderUniformDataType.Int);
         SetShaderValue(Shader, _shadowStrength, frame.ShadowStrength, ShaderUniformDataType.Float);
         SetShaderValue(Shader, _shadowTexel, frame.ShadowTexel, ShaderUniformDataType.Float);
-        SetShaderValueMatrix(Shader, _lightVP, frame.LightViewProjection);
-        SetShaderValue(Shader, _pointCount, frame.PointCount, ShaderUniformDataType.Int);
-        if (frame.PointCount > 0)
+        SetShaderValueMatrix(Shader, _shadowProjection, frame.ShadowProjection);
+        if (LocalLights) SetShaderValue(Shader, _pointCount, frame.PointCount, ShaderUniformDataType.Int);
+        if (LocalLights && frame.PointCount > 0)
         {
             SetShaderValueV(Shader, _pointPosition, frame.PointPositions, ShaderUniformDataType.Vec3, frame.PointCount);
             SetShaderValueV(Shader, _pointColor, frame.PointColors, ShaderUniformDataType.Vec3, frame.PointCount);
@@ -114,7 +118,8 @@ internal struct LightingFrame
     public Vector3 SunDirection, SunColor, AmbientSky, AmbientGround, ViewPosition, FogColor;
     public float FogDensity, ShadowStrength, ShadowTexel;
     public int ShadowMode;
-    public Matrix4x4 LightViewProjection;
+    /// <summary>World (library space) to shadow-map texture coordinates and depth, 0 to 1.</summary>
+    public Matrix4x4 ShadowProjection;
     public Texture2D ShadowMap;
     /// <summary>Point and spot lights share these slots; a point light has a zero direction and a cone open all round.</summary>
     public int PointCount;

@@ -214,7 +214,7 @@ internal sealed class SceneRenderer : IDisposable
             ShadowMode = shadows ? (Quality.SoftShadows ? 2 : 1) : 0,
             ShadowStrength = sun?.ShadowStrength ?? 0f,
             ShadowTexel = _shadowMap?.Texel ?? 0f,
-            LightViewProjection = shadows && _shadowMap != null ? _shadowMap.LightViewProjection : Matrix4x4.Identity,
+            ShadowProjection = shadows && _shadowMap != null ? _shadowMap.TextureProjection : Matrix4x4.Identity,
             ShadowMap = shadows && _shadowMap != null ? _shadowMap.DepthTexture : default,
             PointPositions = _pointPositions,
             PointColors = _pointColors,

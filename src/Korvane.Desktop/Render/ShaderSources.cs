@@ -17,17 +17,18 @@ internal static class ShaderSources
     public static string LitVertex(bool instanced) => Version + (instanced ? InstancedDefine : "") + LitVertexBody;
 
     /// <summary>
-    /// The lighting fragment program for one surface pattern and shadow filter. A software rasteriser runs both sides
-    /// of a branch on a uniform, so each pattern and filter is compiled in on its own rather than chosen per pixel.
+    /// The lighting fragment program for one surface pattern, shadow filter, and with or without point and spot
+    /// lights. A software rasteriser runs both sides of a branch on a uniform, and pays for the loop over the local
+    /// lights even when there are none, so each choice is compiled in on its own rather than made per pixel.
     /// </summary>
-    public static string LitFragmentFor(SurfacePattern pattern, bool softShadows) =>
-        Version + $"#define PATTERN {(int)pattern}\n" + (softShadows ? "#define SOFT_SHADOWS\n" : "") + LitFragmentBody;
+    public static string LitFragmentFor(SurfacePattern pattern, bool softShadows, bool localLights) =>
+        Version + $"#define PATTERN {(int)pattern}\n" + (softShadows ? "#define SOFT_SHADOWS\n" : "")
+        + (localLights ? "#define LOCAL_LIGHTS\n" : "") + LitFragmentBody;
 
     public static string DepthVertex(bool instanced) => Version + (instanced ? InstancedDefine : "") + DepthVertexBody;
 
     public const string LitVertexBody = """
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
         in vec4 vertexColor;
         #ifdef INSTANCED
         layout(location = 10) in mat4 instanceTransform;
@@ -35,40 +36,32 @@ internal static class ShaderSources
         uniform mat4 matModel;
         #endif
         uniform mat4 mvp;
-        uniform mat4 lightVP;
+        uniform vec4 colDiffuse;
+        // Every output is interpolated for every pixel by a software rasteriser and set up for every triangle, so
+        // there are as few as the lighting needs: the shadow-map position is found per pixel from the world position,
+        // and so is the normal (every surface is flat-faced).
         out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec4 fragShadowPos;
+        out vec3 fragColor;
         void main()
         {
         #ifdef INSTANCED
-            mat4 model = instanceTransform;
-            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             // The instanced mvp is the view-projection alone: one matrix-vector product instead of a matrix product
             // per vertex, which a software vertex stage feels.
             gl_Position = mvp * world;
         #else
-            mat4 model = matModel;
-            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
-            // Rotation times scale: dividing by the squared axis lengths gives the inverse-transpose for normals.
-            mat3 m = mat3(model);
-            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = normalize(m * (vertexNormal / s2));
             fragPosition = world.xyz;
-            fragColor = vertexColor;
-            fragShadowPos = lightVP * world;
+            // The surfaces are opaque: the tint is applied once per vertex and alpha is not carried.
+            fragColor = colDiffuse.rgb * vertexColor.rgb;
         }
         """;
 
     public const string LitFragmentBody = """
         in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec4 fragShadowPos;
-        uniform vec4 colDiffuse;
+        in vec3 fragColor;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
@@ -80,13 +73,18 @@ internal static class ShaderSources
         uniform int receiveShadows;
         uniform float shadowStrength;
         uniform float shadowTexel;
+        // World position to shadow-map texture coordinates and depth (0 to 1): the sun's view is orthographic, so
+        // there is no division by w.
+        uniform mat4 shadowProjection;
         uniform sampler2DShadow shadowMap;
+        #ifdef LOCAL_LIGHTS
         uniform int pointCount;
         uniform vec3 pointPosition[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
         uniform vec3 pointDirection[8];
         uniform vec2 pointCone[8];
+        #endif
         out vec4 finalColor;
 
         float hash(vec3 p)
@@ -114,7 +112,7 @@ internal static class ShaderSources
         float sunVisibility(float ndl)
         {
             if (shadowMode == 0 || receiveShadows == 0) return 1.0;
-            vec3 proj = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
+            vec3 proj = (shadowProjection * vec4(fragPosition, 1.0)).xyz;
             if (proj.x <= 0.0 || proj.x >= 1.0 || proj.y <= 0.0 || proj.y >= 1.0 || proj.z >= 1.0) return 1.0;
             float bias = shadowTexel * (1.5 + 2.5 * (1.0 - ndl));
             float z = proj.z - bias;
@@ -133,11 +131,16 @@ internal static class ShaderSources
 
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            vec3 base = (colDiffuse * fragColor).rgb * patternFactor(fragPosition, n);
+            // The face's own normal from how the world position changes across the screen: exact for flat faces, the
+            // only kind the game builds, and three fewer values to interpolate. Turned towards the eye, whichever way
+            // the target's rows run (only front faces are drawn).
+            vec3 n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
+            if (dot(n, viewPosition - fragPosition) < 0.0) n = -n;
+            vec3 base = fragColor * patternFactor(fragPosition, n);
             float ndl = max(dot(n, -sunDirection), 0.0);
             float sun = ndl > 0.0 ? ndl * sunVisibility(ndl) : 0.0;
             vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * sun;
+        #ifdef LOCAL_LIGHTS
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 d = pointPosition[i] - fragPosition;
@@ -149,6 +152,7 @@ internal static class ShaderSources
                 float cone = smoothstep(pointCone[i].x, pointCone[i].y, dot(-l, pointDirection[i]));
                 light += pointColor[i] * (att * att * cone * max(dot(n, l), 0.0));
             }
+        #endif
             vec3 color = base * light;
             float f = fogDensity * length(viewPosition - fragPosition);
             color = mix(color, fogColor, 1.0 - exp(-f * f));

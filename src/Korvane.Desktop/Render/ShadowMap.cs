@@ -12,6 +12,9 @@ namespace Korvane.Desktop.Render;
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
+    private static readonly Matrix4x4 ClipToTexture =
+        Raymath.MatrixMultiply(Raymath.MatrixScale(0.5f, 0.5f, 0.5f), Raymath.MatrixTranslate(0.5f, 0.5f, 0.5f));
+
     private RenderTexture2D _target;
 
     public ShadowMap(int size)
@@ -53,6 +56,12 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>The light's view-projection in the library's space, for the lighting shader.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
+    /// <summary>
+    /// The light's view-projection followed by the step from clip space (-1 to 1) to texture space (0 to 1), for
+    /// looking a world point up in the map.
+    /// </summary>
+    public Matrix4x4 TextureProjection { get; private set; }
+
     /// <summary>The light's view volume in world space, for culling shadow casters.</summary>
     public ViewFrustum WorldFrustum { get; private set; }
 
@@ -87,6 +96,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         View = viewR;
         Projection = projR;
         LightViewProjection = Raymath.MatrixMultiply(viewR, projR);
+        TextureProjection = Raymath.MatrixMultiply(LightViewProjection, ClipToTexture);
 
         var viewW = Matrix4x4.CreateLookAtLeftHanded(lightEye, center, lightUp);
         var projW = Matrix4x4.CreateOrthographicLeftHanded(2f * radius, 2f * radius, 0.1f, far);

@@ -51,6 +51,8 @@ internal sealed class DesktopApp : IDisposable
     private string _rendererName = "unknown";
     private bool _open;
     private double _lastFrameMs;
+    private bool _framePending;
+    private long _inputPolledAt, _pendingInputPolledAt;
 
     public DesktopApp(Runtime runtime, WindowOptions options)
     {
@@ -83,8 +85,9 @@ internal sealed class DesktopApp : IDisposable
     public double UiMs { get; private set; }
 
     /// <summary>
-    /// Milliseconds the last frame spent showing the picture. A software rasteriser finishes the frame's queued
-    /// drawing here, so this also holds part of the passes' cost.
+    /// Milliseconds the last frame spent showing a picture (with <see cref="OverlapPhysics"/>, the one before it,
+    /// after the frame's physics). A software rasteriser finishes the picture's queued drawing here, so this also
+    /// holds the part of the passes' cost the physics did not hide.
     /// </summary>
     public double PresentMs { get; private set; }
 
@@ -92,6 +95,12 @@ internal sealed class DesktopApp : IDisposable
     public Devices.KeyTaps KeyTaps => _keyTaps;
 
     public string RendererName => _rendererName;
+
+    /// <summary>
+    /// Milliseconds from the window's poll of the input the last shown picture's frame read to the end of showing
+    /// that picture (0 until a picture has been shown).
+    /// </summary>
+    public double InputLatencyMs { get; private set; }
 
     /// <summary>Milliseconds the last frame took from the start of its tick to the end of drawing.</summary>
     public double LastFrameMs => _lastFrameMs;
@@ -109,6 +118,8 @@ internal sealed class DesktopApp : IDisposable
     public void SetFullscreen(bool on)
     {
         if (!_open || on == IsFullscreen) return;
+        // A picture drawn for the old window size is shown before the size changes.
+        ShowPendingFrame();
         ToggleBorderlessWindowed();
         IsFullscreen = on;
     }
@@ -190,15 +201,36 @@ internal sealed class DesktopApp : IDisposable
             if (last || _runtime.QuitRequested) break;
         }
 
+        ShowPendingFrame();
         return ExitCodes.Done;
     }
 
-    /// <summary>One frame: hotkeys, the runtime's tick, the 3D pass, the UI, the overlay, an optional screenshot, then show it.</summary>
+    /// <summary>
+    /// Whether the next frame's physics runs while the rasteriser finishes the last picture (on by default). Off, a
+    /// frame is ticked, drawn and shown before the next begins.
+    /// </summary>
+    public bool OverlapPhysics { get; set; } = true;
+
+    /// <summary>
+    /// One frame: the runtime's physics steps, then the last frame's picture is shown (the window polls its events
+    /// there), hotkeys, the rest of the runtime's frame, the 3D pass, the UI, the overlay and an optional screenshot;
+    /// the picture is handed to the driver and shown at the start of the next frame, after its physics.
+    /// </summary>
+    /// <remarks>
+    /// The physics steps read nothing of a frame's input, so they can run before the window polls it: with a
+    /// software rasteriser they then run while its threads fill the last picture, and input still reaches the
+    /// frame's updates as directly as before.
+    /// </remarks>
     public bool RunFrame(float realDelta, string? screenshotPath, out string? problem)
     {
         problem = null;
         var renderer = _renderer!;
         long start = Stopwatch.GetTimestamp();
+        // The runtime's frame in two halves. Devices write the virtual input in the second, through Runtime.InputProvider.
+        _profiler.BeginTick();
+        _runtime.BeginTick(realDelta);
+        _profiler.PauseTick();
+        PresentMs = _framePending ? ShowFrame() : 0;
         _keyTaps.Poll();
         if (_keyTaps.WasPressed(KeyboardKey.F11))
         {
@@ -208,9 +240,9 @@ internal sealed class DesktopApp : IDisposable
         if (_keyTaps.WasPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
         if (_keyTaps.WasPressed(KeyboardKey.F5)) _mapPoints.Visible = !_mapPoints.Visible;
 
-        // The runtime's frame. Devices write the virtual input inside it, through Runtime.InputProvider.
-        _profiler.BeginTick();
-        _runtime.Tick(realDelta);
+        _profiler.ResumeTick();
+        long inputPolledAt = _inputPolledAt;
+        _runtime.FinishTick();
         _profiler.EndTick();
 
         var scene = _runtime.Scenes.ActiveScene;
@@ -224,16 +256,46 @@ internal sealed class DesktopApp : IDisposable
 
         _overlay.Draw(_lastFrameMs, _profiler, renderer.Stats, renderer.Quality, _rendererName);
         bool saved = screenshotPath != null && Screenshot.Save(screenshotPath, out problem);
-        long presentStart = Stopwatch.GetTimestamp();
-        EndDrawing();
+        long submitStart = Stopwatch.GetTimestamp();
+        _framePending = true;
+        _pendingInputPolledAt = inputPolledAt;
+        if (OverlapPhysics)
+        {
+            // The rasteriser starts on the picture now; it is shown after the next frame's physics.
+            Rlgl.DrawRenderBatchActive();
+            GlFlush.Flush();
+        }
+        else
+        {
+            PresentMs = ShowFrame();
+        }
+
         long end = Stopwatch.GetTimestamp();
-        UiMs = Stopwatch.GetElapsedTime(uiStart, presentStart).TotalMilliseconds;
-        PresentMs = Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds;
+        UiMs = Stopwatch.GetElapsedTime(uiStart, submitStart).TotalMilliseconds;
         _lastFrameMs = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
 
-        // Sound follows the frame that was just shown.
+        // Sound follows the frame that was just drawn.
         MixAudio?.Invoke(scene, realDelta);
         return saved;
+    }
+
+    /// <summary>Shows the picture the last frame drew, if it is still waiting (before the program stops drawing).</summary>
+    public void ShowPendingFrame()
+    {
+        if (_framePending) PresentMs = ShowFrame();
+    }
+
+    // Ends the window's drawing: waits for the picture, shows it, paces the frame and polls the window's events.
+    private double ShowFrame()
+    {
+        long start = Stopwatch.GetTimestamp();
+        EndDrawing();
+        long end = Stopwatch.GetTimestamp();
+        _framePending = false;
+        // The window polls its events last thing in ending the drawing: the next frame's input is this moment's.
+        if (_pendingInputPolledAt != 0) InputLatencyMs = Stopwatch.GetElapsedTime(_pendingInputPolledAt, end).TotalMilliseconds;
+        _inputPolledAt = end;
+        return Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
     }
 
     public void Dispose()

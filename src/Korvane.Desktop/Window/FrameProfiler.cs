@@ -10,6 +10,7 @@ namespace Korvane.Desktop.Window;
 internal sealed class FrameProfiler
 {
     private long _tickStart, _physicsEnd, _animationStart, _animationEnd, _tickEnd;
+    private long _pausedAt, _resumedAt;
     private bool _sawAnimation;
 
     /// <summary>Milliseconds of the last frame spent in physics steps (fixed updates and the physics world).</summary>
@@ -24,8 +25,11 @@ internal sealed class FrameProfiler
     /// <summary>Milliseconds in late updates, render-model simulation and the end of the frame.</summary>
     public double LateMs { get; private set; }
 
-    /// <summary>Milliseconds of the whole runtime frame.</summary>
+    /// <summary>Milliseconds of the whole runtime frame (without the host's work between its two halves).</summary>
     public double TickMs { get; private set; }
+
+    /// <summary>Milliseconds the host spent between the frame's physics and its input (showing the last picture).</summary>
+    public double HostMs { get; private set; }
 
     /// <summary>Adds the markers to a freshly loaded scene.</summary>
     public void Attach(Scene scene)
@@ -38,18 +42,32 @@ internal sealed class FrameProfiler
     {
         _tickStart = Stopwatch.GetTimestamp();
         _physicsEnd = _tickStart;
+        _pausedAt = _resumedAt = 0;
         _sawAnimation = false;
     }
+
+    /// <summary>The frame's physics half is done; what follows until <see cref="ResumeTick"/> is the host's.</summary>
+    public void PauseTick()
+    {
+        _pausedAt = Stopwatch.GetTimestamp();
+        _physicsEnd = _pausedAt;
+    }
+
+    /// <summary>The frame's second half begins.</summary>
+    public void ResumeTick() => _resumedAt = Stopwatch.GetTimestamp();
 
     public void EndTick()
     {
         _tickEnd = Stopwatch.GetTimestamp();
         if (!_sawAnimation) _animationStart = _animationEnd = _tickEnd;
+        bool paused = _pausedAt != 0 && _resumedAt >= _pausedAt;
+        long updateStart = paused ? _resumedAt : _physicsEnd;
+        HostMs = paused ? Ms(_pausedAt, _resumedAt) : 0;
         PhysicsMs = Ms(_tickStart, _physicsEnd);
-        UpdateMs = Ms(_physicsEnd, _animationStart);
+        UpdateMs = Ms(updateStart, _animationStart);
         AnimationMs = Ms(_animationStart, _animationEnd);
         LateMs = Ms(_animationEnd, _tickEnd);
-        TickMs = Ms(_tickStart, _tickEnd);
+        TickMs = Ms(_tickStart, _tickEnd) - HostMs;
     }
 
     private static double Ms(long a, long b) => b > a ? Stopwatch.GetElapsedTime(a, b).TotalMilliseconds : 0;

@@ -20,6 +20,13 @@ internal static class RenderBenchmarkCrowd
     /// <summary>Goes past the briefing, as its start button does, so the mission's HUD is drawn over the soldiers.</summary>
     public static void StartMission(Scene scene) => scene.FindComponent<GameController>()?.GameStart_Brief();
 
+    /// <summary>
+    /// True once the mission's briefing is up (its opening shows it a second into the mission): started earlier, the
+    /// briefing would still open afterwards and cover the fight.
+    /// </summary>
+    public static bool BriefingShown(Scene scene) =>
+        scene.FindComponent<UIController>()?.LevelBrief is not { } brief || brief.ActiveSelf;
+
     public static void Add(Scene scene, int count)
     {
         var camera = scene.FindNode(PlayerNodeNames.MainCamera);
@@ -31,7 +38,9 @@ internal static class RenderBenchmarkCrowd
         forward = forward.LengthSquared() > 1e-6f ? Vec3.Normalize(forward) : -Vec3.UnitZ;
         var right = new Vec3(-forward.Z, 0f, forward.X);
         if (player?.GetComponent<Health>() is { } health) health.maxHealth = health.health = 1e9f;
-        float yaw = MathF.Atan2(-forward.X, -forward.Z) * (180f / MathF.PI) + 180f;
+        // They face the player: turned away, they only found him once something they heard turned them, which came
+        // seconds later or never depending on the frame rate, and the benchmark then measured idle soldiers.
+        float yaw = MathF.Atan2(-forward.X, -forward.Z) * (180f / MathF.PI);
         for (int i = 0; i < count; i++)
         {
             int row = i / PerRow, column = i % PerRow;

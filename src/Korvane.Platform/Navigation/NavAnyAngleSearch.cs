@@ -75,7 +75,7 @@ internal sealed class NavAnyAngleSearch
 
         // Each polygon holds its own copy of a shared corner, so corners are matched by position within an island.
         _vertexId = new int[vertices.Length];
-        var ids = new Dictionary<(int, float, float), int>();
+        var ids = new Dictionary<(int, float, float), int>(vertices.Length);
         for (int p = 0; p < polys.Length; p++)
         {
             NavPoly poly = polys[p];

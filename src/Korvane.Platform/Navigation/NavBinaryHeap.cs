@@ -6,14 +6,13 @@ namespace Korvane.Platform.Navigation;
 /// </summary>
 internal sealed class NavBinaryHeap
 {
-    private int[] _nodes;
-    private float[] _keys;
+    // A node and its key side by side: every comparison reads the key of the entry it may move next.
+    private Entry[] _entries;
     private readonly int[] _slot;
 
     public NavBinaryHeap(int nodeCount)
     {
-        _nodes = new int[Math.Max(16, nodeCount)];
-        _keys = new float[_nodes.Length];
+        _entries = new Entry[Math.Max(16, nodeCount)];
         _slot = new int[Math.Max(1, nodeCount)];
     }
 
@@ -23,11 +22,7 @@ internal sealed class NavBinaryHeap
 
     public void Push(int node, float key)
     {
-        if (Count == _nodes.Length)
-        {
-            Array.Resize(ref _nodes, Count * 2);
-            Array.Resize(ref _keys, Count * 2);
-        }
+        if (Count == _entries.Length) Array.Resize(ref _entries, Count * 2);
         SiftUp(Count++, node, key);
     }
 
@@ -36,43 +31,48 @@ internal sealed class NavBinaryHeap
 
     public int Pop()
     {
-        int top = _nodes[0];
-        Count--;
-        if (Count > 0) SiftDown(0, _nodes[Count], _keys[Count]);
+        Entry[] entries = _entries;
+        int top = entries[0].Node;
+        int count = --Count;
+        if (count > 0) SiftDown(entries, count, entries[count].Node, entries[count].Key);
         return top;
     }
 
     private void SiftUp(int i, int node, float key)
     {
+        Entry[] entries = _entries;
+        int[] slot = _slot;
         while (i > 0)
         {
             int parent = (i - 1) >> 1;
-            if (_keys[parent] <= key) break;
-            Place(i, _nodes[parent], _keys[parent]);
+            Entry above = entries[parent];
+            if (above.Key <= key) break;
+            entries[i] = above;
+            slot[above.Node] = i;
             i = parent;
         }
-        Place(i, node, key);
+        entries[i] = new Entry(node, key);
+        slot[node] = i;
     }
 
-    private void SiftDown(int i, int node, float key)
+    private void SiftDown(Entry[] entries, int count, int node, float key)
     {
-        int count = Count;
+        int[] slot = _slot;
+        int i = 0;
         while (true)
         {
             int child = i * 2 + 1;
             if (child >= count) break;
-            if (child + 1 < count && _keys[child + 1] < _keys[child]) child++;
-            if (_keys[child] >= key) break;
-            Place(i, _nodes[child], _keys[child]);
+            if (child + 1 < count && entries[child + 1].Key < entries[child].Key) child++;
+            Entry below = entries[child];
+            if (below.Key >= key) break;
+            entries[i] = below;
+            slot[below.Node] = i;
             i = child;
         }
-        Place(i, node, key);
+        entries[i] = new Entry(node, key);
+        slot[node] = i;
     }
 
-    private void Place(int i, int node, float key)
-    {
-        _nodes[i] = node;
-        _keys[i] = key;
-        _slot[node] = i;
-    }
+    private readonly record struct Entry(int Node, float Key);
 }

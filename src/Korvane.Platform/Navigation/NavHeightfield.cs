@@ -67,7 +67,54 @@ internal sealed class NavHeightfield
         SpanCount = 0;
     }
 
-    /// <summary>Adds the solid interval [min, max] to a column, merging it with every interval it overlaps.</summary>
+    /// <summary>
+    /// Adds the solid interval [min, max] to the columns [first, first + count) of one row, as a box does: runs of
+    /// empty columns take consecutive spans filled in one sweep; columns that already hold spans merge one by one.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void AddSpans(int first, int count, float min, float max, byte cls, int plane, byte area, ushort flags)
+    {
+        int end = first + count;
+        int column = first;
+        while (column < end)
+        {
+            if (Heads[column] != -1)
+            {
+                AddSpan(column, min, max, cls, plane, area, flags);
+                column++;
+                continue;
+            }
+            int runEnd = column + 1;
+            int[] heads = Heads;
+            while (runEnd < end && heads[runEnd] == -1) runEnd++;
+            FillEmpty(column, runEnd - column, min, max, cls, plane, area, flags);
+            column = runEnd;
+        }
+    }
+
+    /// <summary>Gives each of <paramref name="count"/> empty columns from <paramref name="first"/> one span.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FillEmpty(int first, int count, float min, float max, byte cls, int plane, byte area, ushort flags)
+    {
+        if (_used + count > Min.Length) EnsureSpanCapacity(Math.Max(Min.Length * 2, _used + count));
+        int span = _used;
+        _used += count;
+        SpanCount += count;
+        Min.AsSpan(span, count).Fill(min);
+        Max.AsSpan(span, count).Fill(max);
+        Class.AsSpan(span, count).Fill(cls);
+        Plane.AsSpan(span, count).Fill(plane);
+        Area.AsSpan(span, count).Fill(area);
+        Flags.AsSpan(span, count).Fill(flags);
+        Next.AsSpan(span, count).Fill(-1);
+        Span<int> heads = Heads.AsSpan(first, count);
+        for (int i = 0; i < heads.Length; i++) heads[i] = span + i;
+    }
+
+    /// <summary>
+    /// Adds the solid interval [min, max] to a column, merging it with every interval it overlaps. The merged interval
+    /// stays in the slot of the lowest one it swallowed, so a column's spans keep the order they were first laid out in.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddSpan(int column, float min, float max, byte cls, int plane, byte area, ushort flags)
     {
@@ -77,15 +124,31 @@ internal sealed class NavHeightfield
         byte[] classOf = Class;
         int prev = -1;
         int cur = heads[column];
-        while (cur != -1)
+        while (cur != -1 && minOf[cur] <= max && maxOf[cur] < min)
         {
-            if (minOf[cur] > max) break;
-            if (maxOf[cur] < min)
-            {
-                prev = cur;
-                cur = nextOf[cur];
-                continue;
-            }
+            prev = cur;
+            cur = nextOf[cur];
+        }
+        if (cur == -1 || minOf[cur] > max)
+        {
+            int span = Allocate();
+            Min[span] = min;
+            Max[span] = max;
+            Class[span] = cls;
+            Plane[span] = plane;
+            Area[span] = area;
+            Flags[span] = flags;
+            Next[span] = cur;
+            if (prev == -1) Heads[column] = span;
+            else Next[prev] = span;
+            return;
+        }
+
+        // Spans are disjoint and sorted (every interval added has min <= max), so from the first overlapping span
+        // on, the overlapping ones run until one starts above the interval.
+        int keep = cur;
+        while (cur != -1 && minOf[cur] <= max)
+        {
             if (minOf[cur] < min) min = minOf[cur];
             if (TakesTop(maxOf[cur], classOf[cur], max, cls))
             {
@@ -96,22 +159,16 @@ internal sealed class NavHeightfield
             }
             if (maxOf[cur] > max) max = maxOf[cur];
             int next = nextOf[cur];
-            Release(cur);
-            if (prev == -1) heads[column] = next;
-            else nextOf[prev] = next;
+            if (cur != keep) Release(cur);
             cur = next;
         }
-
-        int span = Allocate();
-        Min[span] = min;
-        Max[span] = max;
-        Class[span] = cls;
-        Plane[span] = plane;
-        Area[span] = area;
-        Flags[span] = flags;
-        Next[span] = cur;
-        if (prev == -1) Heads[column] = span;
-        else Next[prev] = span;
+        minOf[keep] = min;
+        maxOf[keep] = max;
+        classOf[keep] = cls;
+        Plane[keep] = plane;
+        Area[keep] = area;
+        Flags[keep] = flags;
+        nextOf[keep] = cur;
     }
 
     /// <summary>

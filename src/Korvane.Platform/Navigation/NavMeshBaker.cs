@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Korvane.Platform.Navigation;
 
 /// <summary>
@@ -26,6 +28,12 @@ public sealed class NavMeshBaker
 
     /// <summary>What went wrong or was adjusted in the last bake (empty mesh, coarser cells), or null.</summary>
     public string? LastProblem { get; private set; }
+
+    /// <summary>How long each stage of the last full bake took, for profiling level loads.</summary>
+    public NavBakePhaseTimes LastPhases { get; private set; }
+
+    /// <summary>The floors, links and distances of the last bake, for tests and profiling.</summary>
+    internal NavOpenHeightfield OpenHeightfield => _open;
 
     /// <summary>The largest grid baked at the asked cell size, in cells.</summary>
     internal long MaxColumns { get; set; } = DefaultMaxColumns;
@@ -68,11 +76,19 @@ public sealed class NavMeshBaker
         long width = (long)MathF.Ceiling((max.X - min.X) / cs) + 2 * MarginCells;
         long depth = (long)MathF.Ceiling((max.Z - min.Z) / cs) + 2 * MarginCells;
 
+        long t0 = Stopwatch.GetTimestamp();
         _planes.Clear();
         _field.Reset((int)width, (int)depth, originX, originZ, cs);
+        long t1 = Stopwatch.GetTimestamp();
         _rasterizer.Rasterize(source, _field, settings);
+        long t2 = Stopwatch.GetTimestamp();
         _open.Build(_field, settings);
+        long t3 = Stopwatch.GetTimestamp();
+        _open.Erode(settings);
+        long t4 = Stopwatch.GetTimestamp();
         NavMesh mesh = _builder.Build(_open, _planes, settings, key);
+        long t5 = Stopwatch.GetTimestamp();
+        LastPhases = new NavBakePhaseTimes(t1 - t0, t2 - t1, t3 - t2, t4 - t3, t5 - t4);
         if (mesh.PolygonCount == 0) LastProblem ??= "Navigation bake found no floor large enough for the agent.";
         return mesh;
     }

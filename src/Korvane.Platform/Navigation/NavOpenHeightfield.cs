@@ -50,6 +50,11 @@ internal sealed class NavOpenHeightfield
         Count = 0;
     }
 
+    /// <summary>
+    /// Keeps every floor of the heightfield with head room for the agent, links the floors an agent can step between
+    /// and starts the distance transform, in one sweep over the rows while they are in cache: row z is linked once
+    /// row z + 1 is gathered, and its forward distances need only rows up to z. <see cref="Erode"/> finishes.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build(NavHeightfield field, in NavMeshBakeSettings settings)
     {
@@ -60,10 +65,27 @@ internal sealed class NavOpenHeightfield
         CellSize = field.CellSize;
         int columns = Width * Depth;
         if (ColumnStart.Length < columns + 1) ColumnStart = new int[columns + 1];
+        // A floor is the top of a solid span, so there are never more floors than spans.
         Reserve(field.SpanCount);
-
+        Count = 0;
+        ColumnStart[0] = 0;
+        float climb = settings.StepHeight;
         float height = settings.AgentHeight;
-        int count = 0;
+        if (Depth > 0) GatherRow(field, 0, height);
+        for (int z = 0; z < Depth; z++)
+        {
+            if (z + 1 < Depth) GatherRow(field, z + 1, height);
+            ConnectRow(z, climb, height);
+            ForwardDistances(ColumnStart[z * Width], ColumnStart[(z + 1) * Width]);
+        }
+    }
+
+    /// <summary>Appends the floors of row <paramref name="z"/> with head room, their links and polygons all unset.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void GatherRow(NavHeightfield field, int z, float height)
+    {
+        int count = Count;
+        int first = count;
         // Arrays in locals, so the stores do not make the loop read every field again.
         int[] heads = field.Heads, nextOf = field.Next, planeOf = field.Plane, columnStart = ColumnStart;
         float[] minOf = field.Min, maxOf = field.Max;
@@ -73,7 +95,8 @@ internal sealed class NavOpenHeightfield
         int[] planes = Plane;
         byte[] areas = Area;
         ushort[] flags = Flags;
-        for (int c = 0; c < columns; c++)
+        int end = (z + 1) * Width;
+        for (int c = z * Width; c < end; c++)
         {
             columnStart[c] = count;
             for (int s = heads[c]; s != -1; s = nextOf[s])
@@ -83,11 +106,6 @@ internal sealed class NavOpenHeightfield
                 int next = nextOf[s];
                 float ceiling = next == -1 ? float.MaxValue : minOf[next];
                 if (ceiling - floor < height) continue;
-                if (count == floors.Length)
-                {
-                    Reserve(count * 2);
-                    (floors, ceilings, planes, areas, flags) = (Floor, Ceiling, Plane, Area, Flags);
-                }
                 floors[count] = floor;
                 ceilings[count] = ceiling;
                 planes[count] = planeOf[s];
@@ -96,10 +114,10 @@ internal sealed class NavOpenHeightfield
                 count++;
             }
         }
-        ColumnStart[columns] = count;
+        columnStart[end] = count;
         Count = count;
-        Connect(settings);
-        Erode(settings);
+        Links.AsSpan(first * 4, (count - first) * 4).Fill(-1);
+        Polygon.AsSpan(first, count - first).Fill(-1);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -118,54 +136,69 @@ internal sealed class NavOpenHeightfield
     }
 
     /// <summary>
-    /// Links every floor to the floors of its east and north neighbours it can step to, and them back. Most columns
-    /// hold one floor, so a pair of single floors is settled with one test.
+    /// Links every floor of row <paramref name="z"/> to the floors of its east and north neighbours it can step to,
+    /// and them back. Most columns hold one floor, so a pair of single floors is settled with one test. Each link
+    /// slot is written by exactly one pair of columns, so the order of the sweep does not matter.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Connect(in NavMeshBakeSettings settings)
+    private void ConnectRow(int z, float climb, float height)
     {
-        Array.Fill(Links, -1, 0, Count * 4);
-        float climb = settings.StepHeight;
-        float height = settings.AgentHeight;
-        // Rows are independent (each link slot is written by exactly one row), so the work is shared out by rows
-        // and the result is the same on any number of threads.
-        Parallel.For(0, (Depth + RowsPerTask - 1) / RowsPerTask, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (task) =>
+        int width = Width;
+        // Arrays in locals, so the stores do not make the loop read every field again.
+        int[] links = Links, start = ColumnStart;
+        float[] floor = Floor, ceiling = Ceiling;
+        int row = z * width;
+        bool north = z + 1 < Depth;
+        for (int x = 0; x < width; x++)
         {
-            int zEnd = Math.Min(Depth, (task + 1) * RowsPerTask);
-            for (int z = task * RowsPerTask; z < zEnd; z++)
+            int column = row + x;
+            int a0 = start[column], a1 = start[column + 1];
+            if (a0 == a1) continue;
+            if (x + 1 < width)
             {
-                for (int x = 0; x < Width; x++)
+                int b1 = start[column + 2];
+                if (a1 - a0 == 1 && b1 - a1 == 1)
                 {
-                    int column = z * Width + x;
-                    if (x + 1 < Width) ConnectColumns(column, column + 1, East, West, climb, height);
-                    if (z + 1 < Depth) ConnectColumns(column, column + Width, North, South, climb, height);
+                    if (CanStep(floor, ceiling, a0, a1, climb, height))
+                    {
+                        links[a0 * 4 + East] = a1;
+                        links[a1 * 4 + West] = a0;
+                    }
+                }
+                else if (b1 != a1)
+                {
+                    ConnectMany(a0, a1, a1, b1, East, West, climb, height);
                 }
             }
-        });
+            if (north)
+            {
+                int b0 = start[column + width], b1 = start[column + width + 1];
+                if (a1 - a0 == 1 && b1 - b0 == 1)
+                {
+                    if (CanStep(floor, ceiling, a0, b0, climb, height))
+                    {
+                        links[a0 * 4 + North] = b0;
+                        links[b0 * 4 + South] = a0;
+                    }
+                }
+                else if (b1 != b0)
+                {
+                    ConnectMany(a0, a1, b0, b1, North, South, climb, height);
+                }
+            }
+        }
     }
 
-    private const int RowsPerTask = 32;
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void ConnectColumns(int a, int b, int forward, int back, float climb, float height)
+    private void ConnectMany(int a0, int a1, int b0, int b1, int forward, int back, float climb, float height)
     {
-        int a0 = ColumnStart[a], a1 = ColumnStart[a + 1], b0 = ColumnStart[b], b1 = ColumnStart[b + 1];
-        if (a0 == a1 || b0 == b1) return;
-        if (a1 - a0 == 1 && b1 - b0 == 1)
-        {
-            if (!CanStep(a0, b0, climb, height)) return;
-            Links[a0 * 4 + forward] = b0;
-            Links[b0 * 4 + back] = a0;
-            return;
-        }
         for (int s = a0; s < a1; s++) Links[s * 4 + forward] = BestStep(s, b0, b1, climb, height);
         for (int t = b0; t < b1; t++) Links[t * 4 + back] = BestStep(t, a0, a1, climb, height);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool CanStep(int s, int t, float climb, float height) =>
-        MathF.Abs(Floor[t] - Floor[s]) <= climb
-        && MathF.Min(Ceiling[t], Ceiling[s]) - MathF.Max(Floor[t], Floor[s]) >= height;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool CanStep(float[] floor, float[] ceiling, int s, int t, float climb, float height) =>
+        MathF.Abs(floor[t] - floor[s]) <= climb
+        && MathF.Min(ceiling[t], ceiling[s]) - MathF.Max(floor[t], floor[s]) >= height;
 
     /// <summary>The floor among [first, end) that <paramref name="s"/> steps to with the smallest rise, or -1.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -176,7 +209,7 @@ internal sealed class NavOpenHeightfield
         for (int t = first; t < end; t++)
         {
             float step = MathF.Abs(Floor[t] - Floor[s]);
-            if (step >= bestStep || !CanStep(s, t, climb, height)) continue;
+            if (step >= bestStep || !CanStep(Floor, Ceiling, s, t, climb, height)) continue;
             best = t;
             bestStep = step;
         }
@@ -184,61 +217,71 @@ internal sealed class NavOpenHeightfield
     }
 
     /// <summary>
-    /// Chessboard distance transform over the links, then erosion. A chessboard ball is a square that holds the
-    /// radius circle, so what stays is at least the radius from every wall and ledge in every direction.
+    /// The forward pass of the chessboard distance transform over the links, for the spans [first, end), whose links
+    /// are complete. A span missing any of its four links is on the border (distance 1), so an inner span always
+    /// has its straight neighbours and only a missing diagonal can put it on the border too. Spans are stored column
+    /// by column in scan order, so walking their indices is the chamfer's raster order and the pass reads only spans
+    /// before the one it sets.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Erode(in NavMeshBakeSettings settings)
+    private void ForwardDistances(int first, int end)
     {
-        const ushort Far = ushort.MaxValue;
+        const int Far = ushort.MaxValue;
         // The arrays are read into locals: the stores below would otherwise make every loop read the fields again.
-        int[] links = Links, polygon = Polygon;
+        int[] links = Links;
         ushort[] distance = Distance;
-        int count = Count;
-        for (int s = 0; s < count; s++)
+        for (int s = first; s < end; s++)
         {
             int l = s * 4;
-            bool inner = links[l] >= 0 && links[l + 1] >= 0 && links[l + 2] >= 0 && links[l + 3] >= 0;
-            distance[s] = inner ? Far : (ushort)1;
-            polygon[s] = -1;
+            int west = links[l + West], south = links[l + South];
+            if (west < 0 || south < 0 || links[l + North] < 0 || links[l + East] < 0)
+            {
+                distance[s] = 1;
+                continue;
+            }
+            int southWest = links[west * 4 + South], southEast = links[south * 4 + East];
+            int westOfSouth = links[south * 4 + West];
+            if (southWest < 0 || southEast < 0 || westOfSouth < 0)
+            {
+                distance[s] = 1;
+                continue;
+            }
+            int d = Math.Min(distance[west], distance[south]) + 1;
+            d = Math.Min(d, Math.Min(distance[southWest], Math.Min(distance[southEast], distance[westOfSouth])) + 1);
+            distance[s] = (ushort)Math.Min(d, Far);
         }
+    }
 
-        // Spans are stored column by column in scan order, so walking their indices is the chamfer's raster order.
-        for (int s = 0; s < count; s++)
+    /// <summary>
+    /// The backward pass of the distance transform, then erosion. A chessboard ball is a square that holds the radius
+    /// circle, so what stays is at least the radius from every wall and ledge in every direction.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Erode(in NavMeshBakeSettings settings)
+    {
+        const int Far = ushort.MaxValue;
+        int[] links = Links;
+        ushort[] distance = Distance;
+        for (int s = Count - 1; s >= 0; s--)
         {
-            if (distance[s] == 1) continue;
             int d = distance[s];
-            d = Relax(links, distance, d, s, West, South);
-            d = Relax(links, distance, d, s, South, East);
-            d = Relax(links, distance, d, s, South, West);
-            distance[s] = (ushort)d;
-        }
-        for (int s = count - 1; s >= 0; s--)
-        {
-            if (distance[s] == 1) continue;
-            int d = distance[s];
-            d = Relax(links, distance, d, s, East, North);
-            d = Relax(links, distance, d, s, North, West);
-            d = Relax(links, distance, d, s, North, East);
+            if (d == 1) continue;
+            int l = s * 4;
+            int east = links[l + East], north = links[l + North];
+            int northEast = links[east * 4 + North], northWest = links[north * 4 + West];
+            int eastOfNorth = links[north * 4 + East];
+            if (northEast < 0 || northWest < 0 || eastOfNorth < 0)
+            {
+                distance[s] = 1;
+                continue;
+            }
+            d = Math.Min(d, Math.Min(distance[east], distance[north]) + 1);
+            d = Math.Min(d, Math.Min(distance[northEast], Math.Min(distance[northWest], distance[eastOfNorth])) + 1);
             distance[s] = (ushort)d;
         }
 
         int cells = (int)MathF.Ceiling(settings.AgentRadius / settings.CellSize - 1e-4f);
         ErodeThreshold = Math.Min(cells + 1, Far - 1);
-    }
-
-    /// <summary>
-    /// Takes the distance through the straight neighbour in <paramref name="first"/> and through the diagonal reached by
-    /// then going <paramref name="second"/>. A diagonal that cannot be reached that way counts as blocked.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int Relax(int[] links, ushort[] distance, int d, int span, int first, int second)
-    {
-        int straight = links[span * 4 + first];
-        if (straight < 0) return 1;
-        d = Math.Min(d, distance[straight] + 1);
-        int diagonal = links[straight * 4 + second];
-        return diagonal < 0 ? 1 : Math.Min(d, distance[diagonal] + 1);
     }
 
     public bool IsWalkable(int span) => Distance[span] >= ErodeThreshold;

@@ -10,11 +10,8 @@ internal sealed class NavPathfinder
     private readonly NavPoly[] _polys;
     private readonly Vec2[] _vertices;
     private readonly NavLink[] _links;
-    private readonly float[] _cost;
-    private readonly Vec3[] _position;
-    private readonly int[] _parent;
-    private readonly int[] _stamp;
-    private readonly bool[] _open;
+    // Everything a search keeps per polygon side by side, so a step touches one place per neighbour.
+    private readonly Node[] _nodes;
     private readonly NavBinaryHeap _heap;
     private int _currentStamp;
 
@@ -24,11 +21,7 @@ internal sealed class NavPathfinder
         _vertices = vertices;
         _links = links;
         int n = Math.Max(1, polys.Length);
-        _cost = new float[n];
-        _position = new Vec3[n];
-        _parent = new int[n];
-        _stamp = new int[n];
-        _open = new bool[n];
+        _nodes = new Node[n];
         Queue = new int[n];
         _heap = new NavBinaryHeap(n);
     }
@@ -41,7 +34,7 @@ internal sealed class NavPathfinder
     {
         if (++_currentStamp == int.MaxValue)
         {
-            Array.Clear(_stamp);
+            for (int i = 0; i < _nodes.Length; i++) _nodes[i].Stamp = 0;
             _currentStamp = 1;
         }
         return _currentStamp;
@@ -50,8 +43,9 @@ internal sealed class NavPathfinder
     /// <summary>Marks a polygon visited in the current walk; false when it already was.</summary>
     public bool Visit(int polygon)
     {
-        if (_stamp[polygon] == _currentStamp) return false;
-        _stamp[polygon] = _currentStamp;
+        ref Node node = ref _nodes[polygon];
+        if (node.Stamp == _currentStamp) return false;
+        node.Stamp = _currentStamp;
         return true;
     }
 
@@ -61,14 +55,18 @@ internal sealed class NavPathfinder
     /// </summary>
     public int Search(int start, Vec3 startPoint, int goal, Vec3 goalPoint, NavQueryFilter filter, out bool reached)
     {
-        NewStamp();
+        int stamp = NewStamp();
         _heap.Clear();
+        Node[] nodes = _nodes;
+        NavPoly[] polys = _polys;
+        NavLink[] links = _links;
         float heuristicScale = filter.MinCost;
-        _stamp[start] = _currentStamp;
-        _cost[start] = start == goal ? Vec3.Distance(startPoint, goalPoint) * filter.Cost(_polys[start]) : 0f;
-        _position[start] = startPoint;
-        _parent[start] = -1;
-        _open[start] = true;
+        ref Node first = ref nodes[start];
+        first.Stamp = stamp;
+        first.Cost = start == goal ? Vec3.Distance(startPoint, goalPoint) * filter.Cost(polys[start]) : 0f;
+        first.Position = startPoint;
+        first.Parent = -1;
+        first.Open = true;
         _heap.Push(start, Vec3.Distance(startPoint, goalPoint) * heuristicScale);
 
         // Every polygon reached is logged, so a failed search can still name the one nearest the goal.
@@ -79,54 +77,48 @@ internal sealed class NavPathfinder
         while (_heap.Count > 0)
         {
             int node = _heap.Pop();
-            _open[node] = false;
+            ref Node current = ref nodes[node];
+            current.Open = false;
             if (node == goal)
             {
                 reached = true;
                 return goal;
             }
 
-            ref readonly NavPoly poly = ref _polys[node];
-            float nodeCost = _cost[node];
-            Vec3 nodePosition = _position[node];
+            ref readonly NavPoly poly = ref polys[node];
+            float nodeCost = current.Cost;
+            Vec3 nodePosition = current.Position;
             float stepCost = filter.Cost(poly);
-            int parent = _parent[node];
+            int parent = current.Parent;
             int end = poly.LinkStart + poly.LinkCount;
             for (int l = poly.LinkStart; l < end; l++)
             {
-                ref readonly NavLink link = ref _links[l];
+                ref readonly NavLink link = ref links[l];
                 int next = link.Neighbour;
                 if (next == parent) continue;
-                bool seen = _stamp[next] == _currentStamp;
+                ref Node neighbour = ref nodes[next];
+                bool seen = neighbour.Stamp == stamp;
                 // The heuristic is consistent, so a closed polygon has its best cost already.
-                if (seen && !_open[next]) continue;
-                ref readonly NavPoly nextPoly = ref _polys[next];
+                if (seen && !neighbour.Open) continue;
+                ref readonly NavPoly nextPoly = ref polys[next];
                 if (!filter.Passes(nextPoly)) continue;
 
                 Vec3 crossing = PortalCrossing(link, nodePosition, goalPoint);
                 float cost = nodeCost + Vec3.Distance(nodePosition, crossing) * stepCost;
-                float heuristic;
-                if (next == goal)
-                {
-                    cost += Vec3.Distance(crossing, goalPoint) * filter.Cost(nextPoly);
-                    heuristic = 0f;
-                }
-                else
-                {
-                    heuristic = Vec3.Distance(crossing, goalPoint) * heuristicScale;
-                }
-
-                if (seen && cost >= _cost[next]) continue;
-                _cost[next] = cost;
-                _position[next] = crossing;
-                _parent[next] = node;
+                if (next == goal) cost += Vec3.Distance(crossing, goalPoint) * filter.Cost(nextPoly);
+                if (seen && cost >= neighbour.Cost) continue;
+                // Only a polygon whose cost improved needs its heuristic.
+                float heuristic = next == goal ? 0f : Vec3.Distance(crossing, goalPoint) * heuristicScale;
+                neighbour.Cost = cost;
+                neighbour.Position = crossing;
+                neighbour.Parent = node;
                 if (seen)
                 {
                     _heap.Decrease(next, cost + heuristic);
                     continue;
                 }
-                _stamp[next] = _currentStamp;
-                _open[next] = true;
+                neighbour.Stamp = stamp;
+                neighbour.Open = true;
                 log[logged++] = next;
                 _heap.Push(next, cost + heuristic);
             }
@@ -152,9 +144,9 @@ internal sealed class NavPathfinder
     public void WriteCorridor(int end, NavPath path)
     {
         int count = 0;
-        for (int p = end; p != -1; p = _parent[p]) count++;
+        for (int p = end; p != -1; p = _nodes[p].Parent) count++;
         Span<int> corridor = path.PolygonBuffer(count);
-        for (int p = end, i = count - 1; p != -1; p = _parent[p], i--) corridor[i] = p;
+        for (int p = end, i = count - 1; p != -1; p = _nodes[p].Parent, i--) corridor[i] = p;
     }
 
     /// <summary>
@@ -174,5 +166,14 @@ internal sealed class NavPathfinder
         if (t <= 0f) return link.Mid;
         float s = Math.Clamp((wx * dz - wz * dx) / denominator, 0f, 1f);
         return Vec3.Lerp(r, l, s);
+    }
+
+    private struct Node
+    {
+        public Vec3 Position;
+        public float Cost;
+        public int Parent;
+        public int Stamp;
+        public bool Open;
     }
 }

@@ -6,6 +6,9 @@ namespace Korvane.Platform.Navigation;
 /// </summary>
 internal sealed class NavPolygonGrid
 {
+    // Far above the rounding of a closest point on a polygon edge, far below anything a query tells apart.
+    private const float BoundsMargin = 1e-3f;
+
     private readonly NavPoly[] _polys;
     private readonly Vec2[] _vertices;
     private readonly float _originX;
@@ -112,6 +115,12 @@ internal sealed class NavPolygonGrid
                         ref readonly NavPoly poly = ref _polys[p];
                         if (island >= 0 && poly.Island != island) continue;
                         if (!filter.Passes(poly)) continue;
+                        // The polygon is no nearer than its bounds seen from above; that bound, less a margin for
+                        // rounding, skips the exact test for polygons that cannot win.
+                        float gapX = MathF.Max(0f, MathF.Max(poly.MinX - point.X, point.X - poly.MaxX));
+                        float gapZ = MathF.Max(0f, MathF.Max(poly.MinZ - point.Z, point.Z - poly.MaxZ));
+                        float bound = MathF.Sqrt(gapX * gapX + gapZ * gapZ) - BoundsMargin;
+                        if (bound > limit || bound >= distance) continue;
                         Vec3 c = poly.ClosestPoint(_vertices, point.X, point.Z);
                         float d = Vec3.Distance(c, point);
                         if (d > limit || d >= distance) continue;

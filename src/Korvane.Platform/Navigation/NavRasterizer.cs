@@ -26,6 +26,12 @@ internal sealed class NavRasterizer
     private byte[] _sClass = Array.Empty<byte>();
     private int[] _sPlane = Array.Empty<int>();
 
+    // Axis-aligned boxes queued to be laid row by row, with room to order them and to track those a row crosses.
+    private QueuedBox[] _boxes = Array.Empty<QueuedBox>();
+    private long[] _order = Array.Empty<long>();
+    private int[] _active = Array.Empty<int>();
+    private int _boxCount;
+
     public NavRasterizer(NavPlaneTable planes) => _planes = planes;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -41,19 +47,25 @@ internal sealed class NavRasterizer
             if (!CellRange(min, max, out int x0, out int z0, out int x1, out int z1)) continue;
             switch (p.Shape)
             {
+                case NavSourceShape.Box when IsAxisAligned(p.Transform):
+                    QueueAabb(p, min, max, x0, z0, x1, z1);
+                    break;
                 case NavSourceShape.Box:
-                    if (IsAxisAligned(p.Transform)) RasterizeAabb(p, min, max, x0, z0, x1, z1);
-                    else RasterizeOrientedBox(p, x0, z0, x1, z1);
+                    LayQueuedBoxes();
+                    RasterizeOrientedBox(p, x0, z0, x1, z1);
                     break;
                 case NavSourceShape.Sphere:
                 case NavSourceShape.Capsule:
+                    LayQueuedBoxes();
                     RasterizeCapsule(p, x0, z0, x1, z1);
                     break;
                 case NavSourceShape.Triangles:
+                    LayQueuedBoxes();
                     RasterizeMesh(source, p);
                     break;
             }
         }
+        LayQueuedBoxes();
     }
 
     private bool CellRange(Vec3 min, Vec3 max, out int x0, out int z0, out int x1, out int z1)
@@ -92,17 +104,80 @@ internal sealed class NavRasterizer
         return ax >= ay && ax >= az ? 0 : ay >= az ? 1 : 2;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void RasterizeAabb(in NavSourcePrimitive p, Vec3 min, Vec3 max, int x0, int z0, int x1, int z1)
+    /// <summary>
+    /// Holds an axis-aligned box back so a run of them can be laid row by row (see <see cref="LayQueuedBoxes"/>). Its
+    /// floor plane is taken now, so plane ids keep the order of the source.
+    /// </summary>
+    private void QueueAabb(in NavSourcePrimitive p, Vec3 min, Vec3 max, int x0, int z0, int x1, int z1)
     {
         byte cls = p.Kind == NavSourceKind.Obstacle ? NavHeightfield.ClassObstacle : NavHeightfield.ClassWalkable;
         int plane = cls == NavHeightfield.ClassWalkable ? _planes.Horizontal(max.Y) : -1;
-        NavHeightfield f = _field;
-        for (int z = z0; z <= z1; z++)
+        if (_boxCount == _boxes.Length)
         {
-            int row = z * f.Width;
-            for (int x = x0; x <= x1; x++) f.AddSpan(row + x, min.Y, max.Y, cls, plane, p.Area, p.Flags);
+            int size = Math.Max(64, _boxes.Length * 2);
+            Array.Resize(ref _boxes, size);
+            _order = new long[size];
+            _active = new int[size];
         }
+        _boxes[_boxCount++] = new QueuedBox
+        {
+            X0 = x0, Z0 = z0, Width = x1 - x0 + 1, Z1 = z1, Min = min.Y, Max = max.Y, Class = cls, Plane = plane,
+            Area = p.Area, Flags = p.Flags,
+        };
+    }
+
+    /// <summary>
+    /// Lays the queued boxes row by row, each row's boxes in source order. A column's spans depend only on the order
+    /// of the shapes that reach it, which this keeps, and a row's spans are still in cache when the next box reaches
+    /// them (laid box by box, each box row went back to memory the level's ground was written to long before).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void LayQueuedBoxes()
+    {
+        int count = _boxCount;
+        if (count == 0) return;
+        _boxCount = 0;
+        QueuedBox[] boxes = _boxes;
+        long[] order = _order;
+        int[] active = _active;
+        // By first row, then by source order (keys are unique, so the unstable sort keeps that order).
+        for (int i = 0; i < count; i++) order[i] = ((long)boxes[i].Z0 << 32) | (uint)i;
+        Array.Sort(order, 0, count);
+        NavHeightfield f = _field;
+        int width = f.Width;
+        int next = 0, activeCount = 0;
+        for (int z = boxes[(int)order[0]].Z0; activeCount > 0 || next < count; z++)
+        {
+            if (activeCount == 0) z = boxes[(int)order[next]].Z0;
+            while (next < count && boxes[(int)order[next]].Z0 == z)
+            {
+                int box = (int)order[next++];
+                int at = activeCount++;
+                while (at > 0 && active[at - 1] > box)
+                {
+                    active[at] = active[at - 1];
+                    at--;
+                }
+                active[at] = box;
+            }
+            int kept = 0;
+            for (int i = 0; i < activeCount; i++)
+            {
+                ref readonly QueuedBox b = ref boxes[active[i]];
+                f.AddSpans(z * width + b.X0, b.Width, b.Min, b.Max, b.Class, b.Plane, b.Area, b.Flags);
+                if (b.Z1 > z) active[kept++] = active[i];
+            }
+            activeCount = kept;
+        }
+    }
+
+    private struct QueuedBox
+    {
+        public int X0, Z0, Width, Z1;
+        public float Min, Max;
+        public int Plane;
+        public ushort Flags;
+        public byte Class, Area;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

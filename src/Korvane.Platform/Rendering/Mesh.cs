@@ -7,6 +7,9 @@ namespace Korvane.Platform.Rendering;
 /// <remarks>
 /// Front faces: the side that <c>Vector3.Cross(b - a, c - a)</c> of a triangle (a, b, c) points to, which in this
 /// left-handed world means clockwise seen from the front. The renderer converts winding along with the axes.
+/// Every face <see cref="MeshBuilder"/> makes is flat, and the desktop renderer lights each triangle by its own face
+/// (it finds the face's normal per pixel and does not read <see cref="Normals"/>); a mesh with smooth normals would
+/// therefore look faceted there.
 /// </remarks>
 public sealed class Mesh
 {
