@@ -73,20 +73,34 @@ internal sealed class NavAnyAngleSearch
             }
         }
 
-        // Each polygon holds its own copy of a shared corner, so corners are matched by position within an island.
+        // Each polygon holds its own copy of a shared corner, so corners are matched by position within an island:
+        // sorted by island and position, equal neighbours share an id.
         _vertexId = new int[vertices.Length];
-        var ids = new Dictionary<(int, float, float), int>(vertices.Length);
+        var island = new int[vertices.Length];
+        var order = new int[vertices.Length];
         for (int p = 0; p < polys.Length; p++)
+            for (int k = 0; k < polys[p].VertexCount; k++) island[polys[p].VertexStart + k] = polys[p].Island;
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) =>
         {
-            NavPoly poly = polys[p];
-            for (int k = 0; k < poly.VertexCount; k++)
+            int c = island[a].CompareTo(island[b]);
+            if (c == 0) c = vertices[a].X.CompareTo(vertices[b].X);
+            if (c == 0) c = vertices[a].Y.CompareTo(vertices[b].Y);
+            return c == 0 ? a.CompareTo(b) : c;
+        });
+        int idCount = 0;
+        for (int i = 0; i < order.Length; i++)
+        {
+            int v = order[i];
+            if (i > 0)
             {
-                Vec2 v = vertices[poly.VertexStart + k];
-                if (!ids.TryGetValue((poly.Island, v.X, v.Y), out int id)) ids[(poly.Island, v.X, v.Y)] = id = ids.Count;
-                _vertexId[poly.VertexStart + k] = id;
+                int u = order[i - 1];
+                if (island[u] != island[v] || vertices[u] != vertices[v]) idCount++;
             }
+            _vertexId[v] = idCount;
         }
-        var touchesWall = new bool[ids.Count];
+        if (order.Length > 0) idCount++;
+        var touchesWall = new bool[idCount];
         for (int p = 0; p < polys.Length; p++)
         {
             NavPoly poly = polys[p];
@@ -99,8 +113,8 @@ internal sealed class NavAnyAngleSearch
         }
         _canTurn = new bool[vertices.Length];
         for (int i = 0; i < vertices.Length; i++) _canTurn[i] = touchesWall[_vertexId[i]];
-        _rootCost = new double[ids.Count];
-        _rootStamp = new int[ids.Count];
+        _rootCost = new double[idCount];
+        _rootStamp = new int[idCount];
         _nodeLimit = Math.Max(4096, polys.Length * 64);
     }
 
