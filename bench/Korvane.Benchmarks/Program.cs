@@ -27,8 +27,11 @@ public static class Program
         {
             // For a profiler: the frame benchmark's mission stepped outside BenchmarkDotNet, with the bytes allocated
             // per frame. Arguments: soldiers (50), then "standin" for the rig stand-ins in place of the enemy soldier,
-            // and "quiet" for stand-ins that do not fire; "digest" prints what the soldiers decided, to compare builds;
-            // "frames=N" measures N frames in place of 1200.
+            // and "quiet" for stand-ins that do not fire; "digest" prints what the soldiers decided, to compare builds
+            // ("records" adds each soldier's memory records);
+            // "frames=N" measures N frames in place of 1200;
+            // "warmup=N" steps N frames before measuring;
+            // "types" lists the allocated types.
             var bench = new Frame.MissionFrameBenchmarks
             {
                 Soldiers = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 50,
@@ -37,15 +40,23 @@ public static class Program
                     ? Frame.MissionFrameBenchmarks.SoldierKind.Enemy
                     : Frame.MissionFrameBenchmarks.SoldierKind.RigStandIn,
             };
+            string? warmupArg = Array.Find(args, a => a.StartsWith("warmup=", StringComparison.Ordinal));
+            if (warmupArg is not null) bench.WarmupFrames = int.Parse(warmupArg[7..], System.Globalization.CultureInfo.InvariantCulture);
             bench.Setup();
             string? framesArg = Array.Find(args, a => a.StartsWith("frames=", StringComparison.Ordinal));
             int frames = framesArg is null ? 1200 : int.Parse(framesArg[7..], System.Globalization.CultureInfo.InvariantCulture);
+            // "types" samples the allocations by type (roughly one sample per 100 KB allocated).
+            using var sampler = Array.IndexOf(args, "types") >= 0 ? new Frame.AllocationSampler() : null;
+            sampler?.Start();
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++) bench.MissionFrame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            sampler?.Stop();
+            sampler?.Print(frames);
             bench.Report();
             Console.WriteLine($"// mission-frames: {bytes / (double)frames:F0} B allocated per frame over {frames} frames");
-            if (Array.IndexOf(args, "digest") >= 0) Frame.MissionDigest.Print(bench.Scene);
+            bool records = Array.IndexOf(args, "records") >= 0;
+            if (records || Array.IndexOf(args, "digest") >= 0) Frame.MissionDigest.Print(bench.Scene, records);
             return;
         }
         if (args.Length > 0 && args[0] == "--soldier-graphs")

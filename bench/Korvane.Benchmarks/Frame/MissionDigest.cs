@@ -12,8 +12,8 @@ namespace Korvane.Benchmarks.Frame;
 /// </summary>
 public static class MissionDigest
 {
-    /// <summary>Prints one line per soldier and a hash over all of them.</summary>
-    public static void Print(Scene scene)
+    /// <summary>Prints one line per soldier (and, with <paramref name="items"/>, each memory record) and a hash over all of them.</summary>
+    public static void Print(Scene scene, bool items = false)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var all = new StringBuilder();
@@ -29,7 +29,11 @@ public static class MissionDigest
             line.Append(" memory ").Append(memory?.Count ?? 0);
             all.Append(line).Append('\n');
             if (memory is not null)
-                foreach (var item in memory.Items) all.Append("  ").Append(item).Append('\n');
+                foreach (var item in memory.Items)
+                {
+                    all.Append("  ").Append(item).Append('\n');
+                    if (items) Console.WriteLine("// digest   " + item);
+                }
             Console.WriteLine("// digest " + line);
         }
 

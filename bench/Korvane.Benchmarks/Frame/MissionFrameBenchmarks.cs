@@ -32,6 +32,12 @@ public class MissionFrameBenchmarks
     /// <summary>Whether the stand-in soldiers fire (the profiling mode turns it off to see the cost of the rest).</summary>
     public bool Firing { get; set; } = true;
 
+    /// <summary>
+    /// Frames stepped before measuring, so every pool has reached its steady size: a minute, as a dropped clip lies
+    /// 30 s before its pool takes it back for the next reload.
+    /// </summary>
+    public int WarmupFrames { get; set; } = 3600;
+
     /// <summary>Which soldier the mission is filled with.</summary>
     public SoldierKind Kind { get; set; } = SoldierKind.Enemy;
 
@@ -85,7 +91,7 @@ public class MissionFrameBenchmarks
         }
 
         // Warm-up: paths, pools of effects and sounds, and the animation caches reach their steady size.
-        _host.Step(600);
+        _host.Step(WarmupFrames);
         _host.Runtime.Timings = _timings;
         _timings.Clear();
     }

@@ -65,22 +65,51 @@ public sealed class AudioSystem : SceneSystem
 
     internal void PlayMain(SoundEmitter emitter, SoundClip clip)
     {
-        if (emitter.MainVoice != null) _voices.Remove(emitter.MainVoice);
-        var v = Add(new AudioVoice(++_nextId, clip, emitter, oneShot: false, 1f, Scene.Runtime.Clock.FrameCount));
+        if (emitter.MainVoice is { } playing)
+        {
+            _voices.Remove(playing);
+            Retire(playing);
+        }
+        var v = Add(NewVoice(emitter, clip, oneShot: false, 1f));
         emitter.MainVoice = v;
         Hear(v);
     }
 
     internal void PlayOneShot(SoundEmitter emitter, SoundClip clip, float volumeScale)
     {
-        var v = Add(new AudioVoice(++_nextId, clip, emitter, oneShot: true, volumeScale, Scene.Runtime.Clock.FrameCount));
+        var v = Add(NewVoice(emitter, clip, oneShot: true, volumeScale));
         Hear(v);
+    }
+
+    /// <summary>A voice for a new play of the emitter: one of its ended voices re-armed, or a new one.</summary>
+    private AudioVoice NewVoice(SoundEmitter emitter, SoundClip clip, bool oneShot, float volumeScale)
+    {
+        int frame = Scene.Runtime.Clock.FrameCount;
+        if (emitter.SpareVoices.TryPop(out var spare))
+        {
+            spare.Arm(++_nextId, clip, oneShot, volumeScale, frame);
+            return spare;
+        }
+        return new AudioVoice(++_nextId, clip, emitter, oneShot, volumeScale, frame);
+    }
+
+    /// <summary>A voice taken out of the list: its play is over, so its emitter may re-arm it later.</summary>
+    private static void Retire(AudioVoice voice)
+    {
+        if (!voice.Live) return;
+        voice.Live = false;
+        voice.Emitter?.SpareVoices.Push(voice);
     }
 
     internal void StopEmitter(SoundEmitter emitter)
     {
         for (int i = _voices.Count - 1; i >= 0; i--)
-            if (ReferenceEquals(_voices[i].Emitter, emitter)) _voices.RemoveAt(i);
+        {
+            var v = _voices[i];
+            if (!ReferenceEquals(v.Emitter, emitter)) continue;
+            _voices.RemoveAt(i);
+            Retire(v);
+        }
         emitter.MainVoice = null;
     }
 
@@ -113,7 +142,10 @@ public sealed class AudioSystem : SceneSystem
     protected internal override void OnUnload()
     {
         foreach (var v in _voices)
+        {
             if (v.Emitter != null) v.Emitter.MainVoice = null;
+            Retire(v);
+        }
         _voices.Clear();
         _listeners.Clear();
     }
@@ -148,6 +180,7 @@ public sealed class AudioSystem : SceneSystem
         }
 
         _voices.Add(voice);
+        voice.Live = true;
         return voice;
     }
 
@@ -156,6 +189,7 @@ public sealed class AudioSystem : SceneSystem
         var v = _voices[index];
         _voices.RemoveAt(index);
         if (v.Emitter != null && ReferenceEquals(v.Emitter.MainVoice, v)) v.Emitter.MainVoice = null;
+        Retire(v);
     }
 
     /// <summary>Works out how the listener hears a voice now: gain from volumes and distance, pan from direction.</summary>

@@ -14,6 +14,8 @@ public sealed class SoundEmitter : Component
     private float _blend = 1f;
     private float _minDistance = 1f;
     private float _maxDistance = 100f;
+    [NoClone] private readonly Stack<AudioVoice> _spareVoices = new();
+    [NoClone] private AudioVoice? _mainVoice;
 
     /// <summary>The clip that <see cref="Play"/> plays.</summary>
     public SoundClip? Clip { get; set; }
@@ -72,7 +74,11 @@ public sealed class SoundEmitter : Component
     /// <summary>True while <see cref="Pause"/> holds the emitter.</summary>
     public bool IsPaused { get; private set; }
 
-    internal AudioVoice? MainVoice { get; set; }
+    // A clone starts silent: the voice belongs to the emitter that played it.
+    internal AudioVoice? MainVoice { get => _mainVoice; set => _mainVoice = value; }
+
+    /// <summary>This emitter's voices whose play has ended, kept to play later sounds with (a clone has its own).</summary>
+    internal Stack<AudioVoice> SpareVoices => _spareVoices;
 
     /// <summary>Plays <see cref="Clip"/> from its start (restarting it if it plays). Does nothing without a clip or while inactive.</summary>
     public void Play()

@@ -25,8 +25,11 @@ internal sealed class NavAnyAngleSearch
     // and that edge's index in the neighbour's ring.
     private readonly int[] _edgeNeighbour;
     private readonly int[] _edgeTwin;
-    // Indexed like the vertices: one id per distinct point of an island, and whether a path may bend there.
+    // Indexed like the vertices: one id per distinct point of an island; whether a wall meets it (a path running
+    // along walls in line may go on from there); and whether the walkable side spans more than a half turn there,
+    // the only corners a shortest path bends at.
     private readonly int[] _vertexId;
+    private readonly bool[] _onWall;
     private readonly bool[] _canTurn;
     private readonly double[] _rootCost;
     private readonly int[] _rootStamp;
@@ -111,8 +114,31 @@ internal sealed class NavAnyAngleSearch
                 touchesWall[_vertexId[poly.VertexStart + (k + 1) % poly.VertexCount]] = true;
             }
         }
+        // The walkable angle round a corner is the sum of its polygons' inner angles there.
+        var walkableAngle = new double[idCount];
+        for (int p = 0; p < polys.Length; p++)
+        {
+            NavPoly poly = polys[p];
+            for (int k = 0; k < poly.VertexCount; k++)
+            {
+                Vec2 at = vertices[poly.VertexStart + k];
+                Vec2 before = vertices[poly.VertexStart + (k + poly.VertexCount - 1) % poly.VertexCount];
+                Vec2 after = vertices[poly.VertexStart + (k + 1) % poly.VertexCount];
+                double ax = after.X - at.X, az = after.Y - at.Y, bx = before.X - at.X, bz = before.Y - at.Y;
+                // Inner angles of a convex ring lie in (0, pi]; a straight corner can come out as -pi (a cross
+                // product of -0).
+                double angle = Math.Atan2(ax * bz - az * bx, ax * bx + az * bz);
+                walkableAngle[_vertexId[poly.VertexStart + k]] += angle < 0 ? angle + 2 * Math.PI : angle;
+            }
+        }
+        _onWall = new bool[vertices.Length];
         _canTurn = new bool[vertices.Length];
-        for (int i = 0; i < vertices.Length; i++) _canTurn[i] = touchesWall[_vertexId[i]];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            int id = _vertexId[i];
+            _onWall[i] = touchesWall[id];
+            _canTurn[i] = touchesWall[id] && walkableAngle[id] > Math.PI + 1e-6;
+        }
         _rootCost = new double[idCount];
         _rootStamp = new int[idCount];
         _nodeLimit = Math.Max(4096, polys.Length * 64);
@@ -205,8 +231,8 @@ internal sealed class NavAnyAngleSearch
             // farther one, and bend there if it is a corner; from there it sees the whole polygon.
             bool i0Near = (n.I0 - r).Length <= (n.I1 - r).Length;
             int nearIndex = i0Near ? e0 : e1, farIndex = i0Near ? e1 : e0;
-            bool nearTurns = (i0Near ? n.I0AtVertex : n.I1AtVertex) && _canTurn[nearIndex];
-            bool farTurns = (i0Near ? n.I1AtVertex : n.I0AtVertex) && _canTurn[farIndex];
+            bool nearTurns = (i0Near ? n.I0AtVertex : n.I1AtVertex) && _onWall[nearIndex];
+            bool farTurns = (i0Near ? n.I1AtVertex : n.I0AtVertex) && _onWall[farIndex];
             if (!nearTurns && !farTurns) return;
             int cornerIndex = nearTurns ? nearIndex : farIndex;
             P2 corner = nearTurns == i0Near ? n.I0 : n.I1;

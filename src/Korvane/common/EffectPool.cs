@@ -13,7 +13,7 @@ namespace Korvane.Common;
 public sealed class EffectPool : SceneSystem
 {
     /// <summary>Waiting objects kept per template; more returning than this are destroyed.</summary>
-    public const int MaxFreePerTemplate = 96;
+    public const int MaxFreePerTemplate = 256;
 
     private readonly Dictionary<SceneNode, Stack<PooledEffect>> _free = new(ReferenceEqualityComparer.Instance);
 

@@ -49,6 +49,9 @@ public sealed class GameSettings
     /// <summary>Settings kept in <paramref name="store"/>.</summary>
     public GameSettings(SettingsStore store) => _store = store ?? throw new ArgumentNullException(nameof(store));
 
+    /// <summary>Whether these settings are kept in <paramref name="store"/>.</summary>
+    public bool Reads(SettingsStore store) => ReferenceEquals(_store, store);
+
     /// <summary>The value of <paramref name="setting"/>, within its range.</summary>
     public int Get(Setting setting)
     {

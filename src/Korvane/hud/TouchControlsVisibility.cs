@@ -32,6 +32,7 @@ public sealed class TouchControlsVisibility : Component
     [NoClone] private float otherUse;
     [NoClone] private bool otherDeviceSeen;
     [NoClone] private float nextSettingCheck;
+    [NoClone] private GameFlow.GameSettings? settings;
 
     /// <summary>True while the controls are shown.</summary>
     public bool IsShown => canvas != null && canvas.Enabled;
@@ -84,7 +85,10 @@ public sealed class TouchControlsVisibility : Component
     {
         if (!followsSetting || Scene == null) return;
         nextSettingCheck = Clock.UnscaledTime + SettingCheckInterval;
-        alwaysShown = new GameFlow.GameSettings(Scene.Runtime.Settings).Get(GameFlow.GameSettings.TouchControls) != 0;
+        // Looked at twice a second for the whole mission: one reader kept for the runtime's store.
+        var store = Scene.Runtime.Settings;
+        if (settings == null || !settings.Reads(store)) settings = new GameFlow.GameSettings(store);
+        alwaysShown = settings.Get(GameFlow.GameSettings.TouchControls) != 0;
     }
 
     private static bool FingerLanded(VirtualInput input)

@@ -17,8 +17,8 @@ public abstract class AIMemory
 {
     private readonly List<AIInfo> items = new();
     private float _lastListenedFriendsUpdatedAt = float.NegativeInfinity;
-    private InformationEventHandler? _onMessageSendToListeners;
-    private InformationEventHandler? _onMessageSendToSelf;
+    private readonly InformationListeners _onMessageSendToListeners = new();
+    private readonly InformationListeners _onMessageSendToSelf = new();
 
     /// <summary>The memory of the agent on <paramref name="gameObject"/>, tuned by <paramref name="props"/>, timed by <paramref name="clock"/>.</summary>
     protected AIMemory(SceneNode gameObject, AIMemoryProps props, IAgentClock clock)
@@ -52,15 +52,15 @@ public abstract class AIMemory
     /// <summary>Raised with this memory as sender when it broadcasts to the friends listening to it.</summary>
     public virtual event InformationEventHandler? onMessageSendToListeners
     {
-        add => _onMessageSendToListeners += value;
-        remove => _onMessageSendToListeners -= value;
+        add => _onMessageSendToListeners.Add(value);
+        remove => _onMessageSendToListeners.Remove(value);
     }
 
     /// <summary>Raised with this memory as sender when it sends a message to itself.</summary>
     public virtual event InformationEventHandler? onMessageSendToSelf
     {
-        add => _onMessageSendToSelf += value;
-        remove => _onMessageSendToSelf -= value;
+        add => _onMessageSendToSelf.Add(value);
+        remove => _onMessageSendToSelf.Remove(value);
     }
 
     /// <summary>Sends <paramref name="messages"/> to the friends listening to this memory.</summary>
@@ -70,13 +70,13 @@ public abstract class AIMemory
     public abstract void BroadcastToListeners(AIMessage message);
 
     /// <summary>Raises <see cref="onMessageSendToListeners"/> with this memory as sender, when anyone listens.</summary>
-    public virtual void OnMessageSendToListeners(InformationEventArgs eArgs) => _onMessageSendToListeners?.Invoke(this, eArgs);
+    public virtual void OnMessageSendToListeners(InformationEventArgs eArgs) => _onMessageSendToListeners.Invoke(this, eArgs);
 
     /// <summary>Hands <paramref name="message"/> to this memory's own message handling.</summary>
     public abstract void BroadcastToSelf(AIMessage message);
 
     /// <summary>Raises <see cref="onMessageSendToSelf"/> with this memory as sender, when anyone listens.</summary>
-    public virtual void OnMessageSendToSelf(InformationEventArgs eArgs) => _onMessageSendToSelf?.Invoke(this, eArgs);
+    public virtual void OnMessageSendToSelf(InformationEventArgs eArgs) => _onMessageSendToSelf.Invoke(this, eArgs);
 
     /// <summary>Finds the friends within listening range and links to them.</summary>
     public abstract void UpdateListenedFriends();

@@ -14,7 +14,8 @@ namespace Korvane.Shooter.Specific;
 /// </summary>
 public class AIMemoryShooter : AIMemory
 {
-    private readonly List<Collider> _overlap = new();
+    // Room for a squad's body parts from the start: growing it pass after pass as a fight gathers would be garbage.
+    private readonly List<Collider> _overlap = new(256);
     private bool _retired;
     private InformationEventArgs? _carrier;
     private bool _broadcasting;

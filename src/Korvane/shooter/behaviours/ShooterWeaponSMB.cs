@@ -96,6 +96,10 @@ public partial class ShooterWeaponSMB : CustomShooterSMB
     /// <summary>The new clip while it is in the left hand.</summary>
     public SceneNode? tempNewClip;
 
+    // The clip the left hand took, seated once more at the hand's origin in the next frame, and the frame it was taken.
+    private SceneNode? _clipToSeat;
+    private int _clipTakenFrame;
+
     private ShooterBehaviour? _subscribedTo;
 
     /// <summary>The soldier's current gun.</summary>
@@ -232,7 +236,7 @@ public partial class ShooterWeaponSMB : CustomShooterSMB
     {
         var gun = CGunAtt;
         if (gun == null || !gun.IsAlive || gun.curClipObject == null || gun.curClipPrefab == null) return;
-        var clip = gun.InstantiateReturn(gun.curClipPrefab);
+        var clip = gun.SpawnClip(gun.curClipPrefab);
         tempNewClip = clip;
         if (leftHandHold != null)
         {
@@ -253,7 +257,21 @@ public partial class ShooterWeaponSMB : CustomShooterSMB
         if (collider != null) collider.Enabled = false;
         var selfRemoval = clip.GetComponent<Destroy>();
         if (selfRemoval != null) selfRemoval.Enabled = false;
-        gun.StartSequence(gun.FixClipPosInLHand(clip));
+        // Seated again in the next frame by this behaviour's update rather than by a sequence: a squad reloads
+        // all the time, and a sequence per reload would be garbage.
+        _clipToSeat = clip;
+        _clipTakenFrame = gun.Clock.FrameCount;
+    }
+
+    // The gun's one-frame-later seating of the left hand's clip.
+    private void SeatNewClip(AnimGraph graph)
+    {
+        var clip = _clipToSeat;
+        if (clip == null || graph.Clock.FrameCount <= _clipTakenFrame) return;
+        _clipToSeat = null;
+        if (!clip.IsAlive || !ReferenceEquals(clip, tempNewClip)) return;
+        clip.LocalPosition = Vec3.Zero;
+        clip.LocalRotation = Quat.Identity;
     }
 
     /// <summary>The new clip is in the gun.</summary>
@@ -313,6 +331,7 @@ public partial class ShooterWeaponSMB : CustomShooterSMB
     /// <inheritdoc />
     public override void OnStateUpdate(AnimGraph graph, AnimStateInfo stateInfo, int layerIndex)
     {
+        SeatNewClip(graph);
         int state = stateInfo.ShortNameHash;
         if (state == PullOutWeaponHash || state == HolsterWeaponHash || state == ReloadWeaponHash) UpdateWeights();
         else if (state == IdleWithWeaponHash)

@@ -301,6 +301,38 @@ public sealed partial class GunAtt : Component
     /// <summary>A clone of <paramref name="template"/> in this gun's scene (at the template's own pose).</summary>
     public SceneNode InstantiateReturn(SceneNode template) => RequireLiveScene().Instantiate(template);
 
+    /// <summary>
+    /// A new clip of <paramref name="template"/> for a reload, as a root at the template's own pose, taken from the
+    /// scene's effect pool: a dropped clip goes back there when its time is up, so a long fight does not clone one per
+    /// reload. A clip taken again is set back to the template's state (held body at rest, collider and lifetime as the
+    /// template has them), so it behaves as a fresh clone.
+    /// </summary>
+    public SceneNode SpawnClip(SceneNode template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var clip = RequireLiveScene().GetSystem<EffectPool>().Spawn(template, template.LocalPosition, template.LocalRotation);
+        clip.LocalScale = template.LocalScale;
+        var body = clip.GetComponent<RigidBody>();
+        if (body != null && template.GetComponent<RigidBody>() is { } heldBody)
+        {
+            // A clip that lay on the ground keeps the motion of its fall.
+            body.Velocity = Vec3.Zero;
+            body.AngularVelocity = Vec3.Zero;
+            body.IsKinematic = heldBody.IsKinematic;
+        }
+
+        var collider = clip.GetComponent<Collider>();
+        if (collider != null && template.GetComponent<Collider>() is { } shape)
+        {
+            collider.Enabled = shape.Enabled;
+            collider.IsTrigger = shape.IsTrigger;
+        }
+
+        var lifetime = clip.GetComponent<Destroy>();
+        if (lifetime != null && template.GetComponent<Destroy>() is { } timer) lifetime.Enabled = timer.Enabled;
+        return clip;
+    }
+
     /// <summary>Waits one frame, then seats a clip just attached to the left hand at the hand's origin.</summary>
     public System.Collections.IEnumerator FixClipPosInLHand(SceneNode clip)
     {

@@ -130,7 +130,7 @@ public sealed partial class WeaponCSMB
         if (gun == null || gun != reloadingGun || gun.curClipPrefab == null || LeftHandHold == null || transform == null) return;
 
         DiscardTempClip();
-        tempNewClip = gun.InstantiateReturn(gun.curClipPrefab);
+        tempNewClip = gun.SpawnClip(gun.curClipPrefab);
         tempNewClip.SetParent(LeftHandHold, worldPositionStays: true);
         tempNewClip.LocalPosition = Vec3.Zero;
         tempNewClip.LocalRotation = Quat.Identity;

@@ -42,8 +42,9 @@ public class AISensorHearing : AISensorTrigger
     private readonly Stack<ListeningSourceVar> spareEntries = new();
     // The "Unknown source Audio" records this sensor made. Every hit sound has no owner, so a fight makes one such
     // record per sound and listener; once the memory has forgotten one and no sound feeds it, it serves the next sound.
+    // Kept up to more than a memory holds (150 records by default), so a big fight does not outgrow the list.
     private readonly List<AIInfoSuspicion> unknownSourceRecords = new();
-    private const int MaxUnknownSourceRecords = 64;
+    private const int MaxUnknownSourceRecords = 256;
     private SceneNode? head;
     private AudiosBeingPlayedMGR? abpMGR;
     private AIBrain? ai;

@@ -13,6 +13,7 @@ namespace Korvane.ScriptableTools.AISystems;
 public class AISystemFreeToFirePosManager : AISystem
 {
     private AIBBDSelectedFreeToFirePos? cBbDFreeToFirePos;
+    private AIBBDSelectedFreeToFirePos? _record;
 
     /// <summary>The current selection, or none.</summary>
     public AIBBDSelectedFreeToFirePos? CurrentSelection => cBbDFreeToFirePos;
@@ -42,8 +43,10 @@ public class AISystemFreeToFirePosManager : AISystem
         if (best is not null && !best.Invalidated)
         {
             if (cBbDFreeToFirePos is not null) blackboard.RemoveBBData(cBbDFreeToFirePos);
-            if (cBbDFreeToFirePos is null || !ReferenceEquals(cBbDFreeToFirePos.FreeToFireInfo, best))
-                cBbDFreeToFirePos = new AIBBDSelectedFreeToFirePos { FreeToFireInfo = best };
+            // Nobody keeps the selection record (readers take its position each time), so another choice is written
+            // into the same record, posted again at the newest place as a new one would be.
+            cBbDFreeToFirePos = _record ??= new AIBBDSelectedFreeToFirePos();
+            cBbDFreeToFirePos.FreeToFireInfo = best;
             blackboard.Add(cBbDFreeToFirePos);
         }
 

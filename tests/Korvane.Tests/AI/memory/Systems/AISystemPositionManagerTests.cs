@@ -116,6 +116,38 @@ public class AISystemPositionManagerTests
         Assert.Single(rig.Blackboard.GetAllBBDatasOfType<AIBBDSelectedFreeToFirePos>());
     }
 
+    [Fact]
+    public void The_firing_position_manager_writes_a_new_choice_into_its_one_record_posted_as_the_newest()
+    {
+        var manager = new AISystemFreeToFirePosManager();
+        var rig = new SystemRig(manager);
+        var first = FirePos(rig, 0.5f);
+        rig.Run(manager);
+        var record = manager.CurrentSelection!;
+        Assert.Same(first, record.FreeToFireInfo);
+        rig.Blackboard.Add(new AIBBDTargetEnemyLost(null, rig.Clock));
+
+        var better = FirePos(rig, 0.9f);
+        rig.Run(manager);
+        Assert.Same(record, manager.CurrentSelection);
+        Assert.Same(better, record.FreeToFireInfo);
+        Assert.Same(record, rig.Blackboard.GetWithIndex(rig.Blackboard.Count - 1));
+        Assert.Single(rig.Blackboard.GetAllBBDatasOfType<AIBBDSelectedFreeToFirePos>());
+
+        // Dropped when its position goes, then taken again for the next choice: it carries that choice only.
+        better.Invalidated = true;
+        first.Invalidated = true;
+        rig.Run(manager);
+        Assert.Null(manager.CurrentSelection);
+        Assert.Null(rig.Blackboard.GetBBData<AIBBDSelectedFreeToFirePos>());
+        rig.Memory.Remove(better);
+        rig.Memory.Remove(first);
+        var last = FirePos(rig, 0.2f);
+        rig.Run(manager);
+        Assert.Same(last, rig.Blackboard.GetBBData<AIBBDSelectedFreeToFirePos>()!.FreeToFireInfo);
+        Assert.True(rig.Fact(AIWorldKeys.WSSensor.haveFreeToFirePos));
+    }
+
     private static AIInfoCoverPosition Cover(SystemRig rig, int number, float confidence)
     {
         var cover = new AIInfoCoverPosition(rig.Clock, number, null, new Vec3(number, 0f, 0f), confidence, Vec3.UnitZ,
