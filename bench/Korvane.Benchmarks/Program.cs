@@ -27,7 +27,8 @@ public static class Program
         {
             // For a profiler: the frame benchmark's mission stepped outside BenchmarkDotNet, with the bytes allocated
             // per frame. Arguments: soldiers (50), then "standin" for the rig stand-ins in place of the enemy soldier,
-            // and "quiet" for stand-ins that do not fire; "digest" prints what the soldiers decided, to compare builds
+            // and "quiet" for stand-ins that do not fire; "crowd" for the window's render benchmark fight (soldiers in
+            // rows shooting the player); "digest" prints what the soldiers decided, to compare builds
             // ("records" adds each soldier's memory records);
             // "frames=N" measures N frames in place of 1200;
             // "warmup=N" steps N frames before measuring;
@@ -36,7 +37,8 @@ public static class Program
             {
                 Soldiers = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 50,
                 Firing = Array.IndexOf(args, "quiet") < 0,
-                Kind = Array.IndexOf(args, "standin") < 0
+                Kind = Array.IndexOf(args, "crowd") >= 0 ? Frame.MissionFrameBenchmarks.SoldierKind.Crowd
+                    : Array.IndexOf(args, "standin") < 0
                     ? Frame.MissionFrameBenchmarks.SoldierKind.Enemy
                     : Frame.MissionFrameBenchmarks.SoldierKind.RigStandIn,
             };

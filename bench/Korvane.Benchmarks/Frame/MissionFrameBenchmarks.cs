@@ -49,6 +49,12 @@ public class MissionFrameBenchmarks
 
         /// <summary>The animated rig with body parts, gun and agent, driven by <see cref="BenchPatrol"/>.</summary>
         RigStandIn,
+
+        /// <summary>
+        /// The window's render benchmark fight: enemy soldiers in rows in front of the player, facing and shooting
+        /// him (he cannot die), with the briefing passed so the HUD runs; the player takes hits every frame.
+        /// </summary>
+        Crowd,
     }
 
     [GlobalSetup]
@@ -60,6 +66,11 @@ public class MissionFrameBenchmarks
         _host.Load(new MissionScene());
         _host.Step(2);
         Scene scene = _host.Scene;
+        if (Kind == SoldierKind.Crowd)
+        {
+            SetUpCrowd(scene);
+            return;
+        }
         NavMesh? mesh = scene.GetSystem<NavigationSystem>().Mesh;
         if (mesh == null || mesh.PolygonCount == 0) throw new InvalidOperationException("The mission baked no navigation mesh.");
 
@@ -91,6 +102,22 @@ public class MissionFrameBenchmarks
         }
 
         // Warm-up: paths, pools of effects and sounds, and the animation caches reach their steady size.
+        _host.Step(WarmupFrames);
+        _host.Runtime.Timings = _timings;
+        _timings.Clear();
+    }
+
+    /// <summary>
+    /// The render benchmark's fight, set up as it does: the crowd goes in, the briefing is waited for and passed, and
+    /// the fight runs through the warm-up before measuring.
+    /// </summary>
+    private void SetUpCrowd(Scene scene)
+    {
+        const int briefingWaitFrames = 300;
+        FightCrowd.Add(scene, Soldiers);
+        _host.Step(30);
+        for (int i = 0; i < briefingWaitFrames && !FightCrowd.BriefingShown(scene); i++) _host.Step(1);
+        FightCrowd.StartMission(scene);
         _host.Step(WarmupFrames);
         _host.Runtime.Timings = _timings;
         _timings.Clear();

@@ -1,53 +1,19 @@
-using GameFlow;
-using Korvane.Common;
-using Korvane.Content.Characters;
-using Korvane.Content.Weapons;
+using Korvane.Content.Scenes;
 using Korvane.Platform.Scenes;
-using Korvane.Player;
 
 namespace Korvane.Desktop.Window;
 
 /// <summary>
-/// Fills the view of a loaded mission with soldiers for the render benchmark: enemy soldiers in rows in front of the
-/// player's camera, who see him and fight, so every skeleton animates and the guns fire.
+/// Fills the view of a loaded mission with soldiers for the render benchmark: the steady fight of
+/// <see cref="FightCrowd"/>, which the headless frame benchmark sets up the same way.
 /// </summary>
 internal static class RenderBenchmarkCrowd
 {
-    private const int PerRow = 10;
-    private const float Spacing = 1.6f;
-    private const float FirstRow = 7f;
-
     /// <summary>Goes past the briefing, as its start button does, so the mission's HUD is drawn over the soldiers.</summary>
-    public static void StartMission(Scene scene) => scene.FindComponent<GameController>()?.GameStart_Brief();
+    public static void StartMission(Scene scene) => FightCrowd.StartMission(scene);
 
-    /// <summary>
-    /// True once the mission's briefing is up (its opening shows it a second into the mission): started earlier, the
-    /// briefing would still open afterwards and cover the fight.
-    /// </summary>
-    public static bool BriefingShown(Scene scene) =>
-        scene.FindComponent<UIController>()?.LevelBrief is not { } brief || brief.ActiveSelf;
+    /// <summary>True once the mission's briefing is up.</summary>
+    public static bool BriefingShown(Scene scene) => FightCrowd.BriefingShown(scene);
 
-    public static void Add(Scene scene, int count)
-    {
-        var camera = scene.FindNode(PlayerNodeNames.MainCamera);
-        var player = scene.FindWithTag(PlayerNodeNames.PlayerTag);
-        Vec3 origin = player?.Position ?? Vec3.Zero;
-        // The camera sits behind the player, so the line from one to the other is where the view goes.
-        Vec3 forward = camera != null ? origin - camera.Position : -Vec3.UnitZ;
-        forward.Y = 0f;
-        forward = forward.LengthSquared() > 1e-6f ? Vec3.Normalize(forward) : -Vec3.UnitZ;
-        var right = new Vec3(-forward.Z, 0f, forward.X);
-        if (player?.GetComponent<Health>() is { } health) health.maxHealth = health.health = 1e9f;
-        // They face the player: turned away, they only found him once something they heard turned them, which came
-        // seconds later or never depending on the frame rate, and the benchmark then measured idle soldiers.
-        float yaw = MathF.Atan2(-forward.X, -forward.Z) * (180f / MathF.PI);
-        for (int i = 0; i < count; i++)
-        {
-            int row = i / PerRow, column = i % PerRow;
-            Vec3 at = origin + forward * (FirstRow + row * Spacing * 1.5f) + right * ((column - (PerRow - 1) * 0.5f) * Spacing);
-            // Enemy soldiers with their brains, as a mission places them; they turn on the player, who cannot die.
-            var placement = new EnemySoldierPlacement($"Bench Soldier {i + 1}", at, yaw, GunKind.Rifle) { MaxHealth = 1e9f };
-            EnemySoldier.Build(scene, placement);
-        }
-    }
+    public static void Add(Scene scene, int count) => FightCrowd.Add(scene, count);
 }

@@ -15,17 +15,35 @@ namespace Korvane.Platform.Scenes;
 internal static class TemplateCloner
 {
 
+    // A clone needs two lookup tables; a fight clones effects many times a second while its pools fill, so one pair
+    // is kept per thread and cleared after each clone (a clone started inside another one gets its own).
+    [ThreadStatic] private static CloneContext? _spareContext;
+
+    // Tables that grew past this for a big template are let go rather than cleared for every small one after.
+    private const int MaxKeptEntries = 1024;
+
     public static SceneNode Clone(SceneNode template)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var clone = CloneNodes(template, map);
-        var context = new CloneContext(map);
-        foreach (var pair in map)
+        var context = _spareContext ?? new CloneContext(new Dictionary<object, object>(ReferenceEqualityComparer.Instance));
+        _spareContext = null;
+        try
         {
-            if (pair.Key is Component source) CopyFields(source, (Component)pair.Value, context);
-        }
+            var map = context.Map;
+            var clone = CloneNodes(template, map);
+            foreach (var pair in map)
+            {
+                if (pair.Key is Component source) CopyFields(source, (Component)pair.Value, context);
+            }
 
-        return clone;
+            return clone;
+        }
+        finally
+        {
+            bool keep = context.Map.Count <= MaxKeptEntries && context.Copied.Count <= MaxKeptEntries;
+            context.Map.Clear();
+            context.Copied.Clear();
+            if (keep) _spareContext = context;
+        }
     }
 
     private static SceneNode CloneNodes(SceneNode source, Dictionary<object, object> map)

@@ -176,4 +176,73 @@ public class SceneGraphTests
         Assert.Null(template.Scene); // the template stays outside the scene
         Assert.False(gun.HasStarted);
     }
+    [Fact]
+    public void A_clone_does_not_see_the_references_of_the_clone_made_before_it()
+    {
+        var host = new HeadlessHost();
+        host.Load(_ => { });
+        var first = new SceneNode("First");
+        var muzzle = new SceneNode("Muzzle");
+        muzzle.SetParent(first, false);
+        first.AddComponent<Tuned>(t => t.Muzzle = muzzle);
+        // The second template points at the first one's muzzle from outside: its clones keep that very node.
+        var second = new SceneNode("Second");
+        second.AddComponent<Tuned>(t => t.Muzzle = muzzle);
+
+        var a = host.Scene.Instantiate(first, Vec3.Zero, Quat.Identity);
+        var b = host.Scene.Instantiate(second, Vec3.Zero, Quat.Identity);
+
+        Assert.Same(a.FindChild("Muzzle"), a.GetComponent<Tuned>()!.Muzzle);
+        Assert.Same(muzzle, b.GetComponent<Tuned>()!.Muzzle);
+        Assert.NotSame(a.GetComponent<Tuned>()!.Styles, b.GetComponent<Tuned>()!.Styles);
+    }
+
+    private sealed class ClonesInItsConstructor : Component
+    {
+        public static Scene? Into;
+        public static SceneNode? Template;
+        public SceneNode? Made;
+        public SceneNode? Self;
+
+        public ClonesInItsConstructor()
+        {
+            if (Into != null && Template != null) Made = Into.Instantiate(Template, Vec3.Zero, Quat.Identity);
+        }
+    }
+
+    [Fact]
+    public void A_clone_started_while_another_is_made_gives_both_their_own_references()
+    {
+        var host = new HeadlessHost();
+        host.Load(_ => { });
+        var inner = new SceneNode("Inner");
+        var innerMuzzle = new SceneNode("Muzzle");
+        innerMuzzle.SetParent(inner, false);
+        inner.AddComponent<Tuned>(t => t.Muzzle = innerMuzzle);
+        var outer = new SceneNode("Outer");
+        var outerComponent = outer.AddComponent<ClonesInItsConstructor>();
+        outerComponent.Self = outer;
+
+        SceneNode clone;
+        try
+        {
+            ClonesInItsConstructor.Into = host.Scene;
+            ClonesInItsConstructor.Template = inner;
+            clone = host.Scene.Instantiate(outer, Vec3.Zero, Quat.Identity);
+        }
+        finally
+        {
+            ClonesInItsConstructor.Into = null;
+            ClonesInItsConstructor.Template = null;
+        }
+
+        var copy = clone.GetComponent<ClonesInItsConstructor>()!;
+        Assert.Same(clone, copy.Self);
+        // The field copy then overwrites what the constructor made with the template's value, as for any field.
+        Assert.Null(copy.Made);
+        var made = host.Scene.FindNode("Inner");
+        Assert.NotNull(made);
+        Assert.NotSame(inner, made);
+        Assert.Same(made!.FindChild("Muzzle"), made.GetComponent<Tuned>()!.Muzzle);
+    }
 }
