@@ -7,7 +7,9 @@ namespace Korvane.Platform.Navigation;
 /// stretch of a polygon edge together with the point the path last bent at (its root): every point of the stretch is
 /// seen straight from the root. Expanding a node looks through the polygon beyond: what lies in the root's view gives
 /// nodes with the same root, what lies beside the view is reached by bending at the stretch's end, which is allowed
-/// only at a corner that touches a wall. The estimate to the goal is the length of the shortest line from the root
+/// only at a wall corner where the walkable side spans more than a half turn (the only corners a taut path bends
+/// at). Walls in line with one another leave a root nothing but their own line to see along; such a stretch hands
+/// the search on at its corner. The estimate to the goal is the length of the shortest line from the root
 /// through the stretch to the goal (mirrored across the edge when both lie on one side), never more than the truth,
 /// so the first goal taken from the queue ends the shortest path. A root reached again at a higher cost is dropped.
 /// Areas all cost the same here; the polygon search serves costed and filtered queries. All buffers are owned and
